@@ -1,0 +1,104 @@
+using System.Numerics;
+using Deepdrill.Engine;
+
+namespace Deepdrill.Tests;
+
+/// <summary>Scene tests share process-wide static state (singletons, the log, the save store), so they never run in parallel.</summary>
+[CollectionDefinition("Scene", DisableParallelization = true)]
+public sealed class SceneCollection { }
+
+/// <summary>
+/// A fresh scene made current, stepped frame by frame at a fixed frame time, with touches at screen
+/// points. Disposing it destroys the scene and resets the static state tests share.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    private static readonly List<Action> staticResets = new();
+
+    public Scene Scene { get; }
+    public HapticsRecorder Haptics { get; } = new();
+    public AnalyticsRecorder Analytics { get; } = new();
+    public string DataDir { get; }
+
+    /// <summary>Game code registers here what must be cleared between tests (singletons, static events).</summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (staticResets) if (!staticResets.Contains(reset)) staticResets.Add(reset);
+    }
+
+    public TestHost(int seed = 1234, int width = 600, int height = 1000)
+    {
+        ResetStatics();
+        GameRandom.Seed(seed);
+        Screen.Width = width;
+        Screen.Height = height;
+        DataDir = Path.Combine(Path.GetTempPath(), "deepdrill-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Application.PersistentDataPath = DataDir;
+        Application.Haptics = Haptics;
+        Application.Analytics = Analytics;
+        Scene = Scene.CreateCurrent("Test");
+    }
+
+    private static void ResetStatics()
+    {
+        Log.Reset();
+        Application.Reset();
+        Action[] resets;
+        lock (staticResets) resets = staticResets.ToArray();
+        foreach (var r in resets) r();
+    }
+
+    public void Frame(float dt = FrameTime) => Scene.Tick(dt);
+
+    public void Frames(int count, float dt = FrameTime)
+    {
+        for (int i = 0; i < count; i++) Scene.Tick(dt);
+    }
+
+    /// <summary>Runs frames until at least the given seconds of unscaled time have passed.</summary>
+    public void Seconds(float seconds, float dt = FrameTime)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        Frames(frames, dt);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
+    public void Until(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Frame();
+        }
+        throw new Xunit.Sdk.XunitException($"condition not reached in {maxFrames} frames");
+    }
+
+    // ---- touches, at pixel positions from the bottom-left corner ----
+
+    private Vector2 lastTouch;
+
+    public void TouchDown(float x, float y) => Touch(TouchPhase.Began, x, y);
+    public void TouchMove(float x, float y) => Touch(TouchPhase.Moved, x, y);
+    public void TouchHold() => Touch(TouchPhase.Stationary, lastTouch.X, lastTouch.Y);
+    public void TouchUp() => Touch(TouchPhase.Ended, lastTouch.X, lastTouch.Y);
+    public void NoTouch() => Scene.Input.ClearTouches();
+
+    private void Touch(TouchPhase phase, float x, float y)
+    {
+        var p = new Vector2(x, y);
+        Scene.Input.SetTouch(new global::Deepdrill.Engine.Touch(0, p, p - lastTouch, phase));
+        lastTouch = p;
+    }
+
+    public void PressKey(Key key) => Scene.Input.PressKey(key);
+
+    public void Dispose()
+    {
+        Scene.Clear();
+        if (Scene.Current == Scene) Scene.Current = null;
+        ResetStatics();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
