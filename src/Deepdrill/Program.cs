@@ -1,6 +1,65 @@
+using System.Diagnostics;
+using Deepdrill.Cli;
+using Deepdrill.Engine;
+using Deepdrill.Hosting;
+
 namespace Deepdrill;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out string? error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"deepdrill: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        InputScript? script = null;
+        if (options.InputFile != null)
+        {
+            try { script = InputScript.Load(options.InputFile); }
+            catch (InputScript.FormatError ex)
+            {
+                Console.Error.WriteLine($"deepdrill: {ex.Message}");
+                return ExitUsage;
+            }
+        }
+
+        string dataDir = CommandLine.ResolveDataDir(options.DataDir);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"deepdrill: cannot create the data directory {dataDir}: {ex.Message}; progress will not be saved");
+        }
+        Application.PersistentDataPath = dataDir;
+        using var logFile = new LogFile(dataDir, echoInfoToConsole: false);
+        GameRandom.Seed(options.Seed ?? Environment.TickCount);
+
+        var clock = Stopwatch.StartNew();
+        Scene scene;
+        try
+        {
+            scene = GameLauncher.Run(options, script);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            Console.Error.WriteLine($"deepdrill: {ex.Message}");
+            return ExitFailure;
+        }
+        if (options.ReportFile != null) RunReport.Write(options.ReportFile, scene, clock.Elapsed.TotalSeconds);
+        return ExitOk;
+    }
 }

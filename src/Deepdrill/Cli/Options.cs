@@ -1,0 +1,18 @@
+namespace Deepdrill.Cli;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record Options
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public (int Width, int Height)? Size { get; init; }
+    public string Scene { get; init; } = "game";
+    public string? InputFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public string? ReportFile { get; init; }
+    public string? FontFile { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Help { get; init; }
+}

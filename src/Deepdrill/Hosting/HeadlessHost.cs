@@ -1,0 +1,32 @@
+using Deepdrill.Cli;
+using Deepdrill.Engine;
+
+namespace Deepdrill.Hosting;
+
+/// <summary>The same frame loop as the window, with a fixed frame time, no window and no GPU.</summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    private readonly float frameTime;
+    private readonly InputScript? script;
+
+    public HeadlessHost(InputScript? script, float frameTime = DefaultFrameTime)
+    {
+        this.script = script;
+        this.frameTime = frameTime;
+    }
+
+    /// <summary>Runs until the frame limit, or until the game asks to quit when there is none.</summary>
+    public void Run(Scene scene, int? frames, Action<Scene>? beforeFrame = null)
+    {
+        int limit = frames ?? int.MaxValue;
+        for (int frame = 1; frame <= limit && !Application.QuitRequested; frame++)
+        {
+            script?.Apply(scene.Input, frame, Screen.Width, Screen.Height);
+            beforeFrame?.Invoke(scene);
+            scene.Tick(frameTime);
+            scene.RunInterfacePass();
+        }
+    }
+}

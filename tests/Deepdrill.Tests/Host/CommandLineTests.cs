@@ -1,0 +1,59 @@
+using Deepdrill.Cli;
+
+namespace Deepdrill.Tests.Host;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-7", "--data-dir", "d", "--size", "800x600",
+            "--scene", "sandbox", "--input", "i.txt", "--report", "r.json", "--font", "f.ttf", "--autoplay"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o.Headless);
+        Assert.True(o.Autoplay);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal((800, 600), o.Size);
+        Assert.Equal("sandbox", o.Scene);
+        Assert.Equal("i.txt", o.InputFile);
+        Assert.Equal("r.json", o.ReportFile);
+        Assert.Equal("f.ttf", o.FontFile);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--size", "600")]
+    [InlineData("--size", "0x100")]
+    [InlineData("--scene", "nowhere")]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--headless", "--screenshot", "s.png")]
+    public void Bad_options_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void The_data_directory_follows_the_option_then_xdg_then_home()
+    {
+        Assert.Equal(Path.GetFullPath("x"), CommandLine.ResolveDataDir("x"));
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg");
+            Assert.Equal("/tmp/xdg/deepdrill", CommandLine.ResolveDataDir(null));
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Assert.EndsWith(Path.Combine(".local", "share", "deepdrill"), CommandLine.ResolveDataDir(null));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+}
