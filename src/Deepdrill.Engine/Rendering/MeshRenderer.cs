@@ -140,9 +140,15 @@ public class MeshRenderer : Component
 
     /// <summary>The value that material <paramref name="materialIndex"/> is drawn with: the blocks' or the material's.</summary>
     public Vector4 GetEffectiveVector(int materialIndex, string name)
+        => TryGetEffectiveVector(materialIndex, name, out var v) ? v : default;
+
+    /// <summary>False when neither the blocks nor the material set <paramref name="name"/>.</summary>
+    public bool TryGetEffectiveVector(int materialIndex, string name, out Vector4 value)
     {
-        if (TryGetOverride(materialIndex, name, out var v)) return v;
-        return materialIndex < materials.Length ? materials[materialIndex].GetVector(name) : default;
+        if (TryGetOverride(materialIndex, name, out value)) return true;
+        if (materialIndex < materials.Length && materials[materialIndex] is { } m) return m.TryGetVector(name, out value);
+        value = default;
+        return false;
     }
 
     public Texture2D? GetEffectiveTexture(int materialIndex, string name)

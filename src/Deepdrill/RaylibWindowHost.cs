@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using Deepdrill.Engine;
+using Deepdrill.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Deepdrill;
+
+/// <summary>
+/// The windowed frame pump. Each frame: keep <see cref="Screen"/> current, feed the mouse (the
+/// finger), touch points and keys into the scene's input, run the caller's per-frame hook, tick the
+/// scene with the real frame time, draw the 3D view, run the immediate-mode interface pass, let the
+/// overlay draw on top, and on the last frame write the screenshot. F11 toggles fullscreen.
+/// </summary>
+public sealed class RaylibWindowHost
+{
+    private const float MonitorShare = 0.9f;
+
+    private readonly int requestedWidth, requestedHeight;
+    private readonly string? fontPath;
+    private readonly string? screenshotPath;
+    private readonly int? frameLimit;
+    private readonly RaylibInput input = new();
+
+    /// <summary>Shrink the window, keeping its shape, when it does not fit on the monitor.</summary>
+    public bool FitToMonitor { get; set; } = true;
+    public string Title { get; set; } = "Deepdrill";
+    /// <summary>Smooth edges with 4x multisampling.</summary>
+    public bool Multisampling { get; set; } = true;
+    /// <summary>Draws the interface over the 3D view; may be set before or during <see cref="Run"/>.</summary>
+    public IOverlayDrawer? Overlay { get; set; }
+    /// <summary>Called once the window (and the GL context) exists, before the first frame.</summary>
+    public event Action<RaylibWindowHost>? WindowOpened;
+
+    /// <summary>The interface font; set while the window is open.</summary>
+    public HostFont? Font { get; private set; }
+    /// <summary>False when no audio device could be opened: the game stays silent.</summary>
+    public bool AudioAvailable { get; private set; }
+    /// <summary>The 3D drawer; set while the window is open.</summary>
+    public SceneRenderer? Renderer { get; private set; }
+
+    /// <summary>Frames run, and where their time went: the scene's tick, issuing the drawing, and
+    /// presenting it (where a software rasteriser finishes the picture, and the frame pacing waits).</summary>
+    public int FramesRun { get; private set; }
+    public double AverageTickMilliseconds => Average(tickTime);
+    public double AverageDrawMilliseconds => Average(drawTime);
+    public double AveragePresentMilliseconds => Average(presentTime);
+    private TimeSpan tickTime, drawTime, presentTime;
+
+    private double Average(TimeSpan total) => FramesRun == 0 ? 0 : total.TotalMilliseconds / FramesRun;
+
+    public RaylibWindowHost(int width, int height, string? fontPath, string? screenshotPath, int? frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        requestedWidth = width;
+        requestedHeight = height;
+        this.fontPath = fontPath;
+        this.screenshotPath = screenshotPath;
+        frameLimit = frames;
+    }
+
+    /// <summary>Opens the window, runs frames until the limit, the window closes or the game quits, and closes it.</summary>
+    public void Run(Scene scene, Action<Scene>? perFrame = null)
+    {
+        OpenWindow();
+        try
+        {
+            bool focused = true;
+            bool screenshotTaken = false;
+            int limit = frameLimit ?? int.MaxValue;
+            for (int frame = 1; frame <= limit && !WindowShouldClose() && !Application.QuitRequested; frame++)
+            {
+                if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+                int width = GetScreenWidth(), height = GetScreenHeight();
+                Screen.Width = width;
+                Screen.Height = height;
+                if (IsWindowFocused() != focused)
+                {
+                    focused = !focused;
+                    scene.SetFocus(focused);
+                }
+                SetTargetFPS(scene.Clock.TargetFrameRate);
+                input.Feed(scene.Input, height);
+                perFrame?.Invoke(scene);
+                float dt = GetFrameTime();
+                long start = Stopwatch.GetTimestamp();
+                scene.Tick(dt > 0f ? dt : 1f / Math.Max(1, scene.Clock.TargetFrameRate));
+                long ticked = Stopwatch.GetTimestamp();
+
+                BeginDrawing();
+                DrawFrame(scene, width, height);
+                if (frame == limit && screenshotPath != null) screenshotTaken = WriteScreenshot(screenshotPath);
+                long drawn = Stopwatch.GetTimestamp();
+                EndDrawing();
+                tickTime += Stopwatch.GetElapsedTime(start, ticked);
+                drawTime += Stopwatch.GetElapsedTime(ticked, drawn);
+                presentTime += Stopwatch.GetElapsedTime(drawn);
+                FramesRun++;
+            }
+            if (screenshotPath != null && !screenshotTaken)
+            {
+                // The run ended early: the screenshot shows the scene as it was left.
+                BeginDrawing();
+                DrawFrame(scene, GetScreenWidth(), GetScreenHeight());
+                WriteScreenshot(screenshotPath);
+                EndDrawing();
+            }
+        }
+        finally
+        {
+            CloseWindowAndDevices();
+        }
+    }
+
+    private void DrawFrame(Scene scene, int width, int height)
+    {
+        Renderer!.Draw(scene, width, height);
+        scene.RunInterfacePass();
+        Overlay?.Draw(width, height);
+    }
+
+    private void OpenWindow()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        // No vsync hint: under a software rasteriser it costs more than it smooths; the target
+        // frame rate paces the loop.
+        var flags = ConfigFlags.ResizableWindow;
+        if (Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(requestedWidth, requestedHeight, Title);
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        SetWindowMinSize(200, 200);
+        if (FitToMonitor) ShrinkToMonitor();
+
+        Font = HostFont.Load(fontPath);
+        Renderer = new SceneRenderer(Font);
+        InitAudioDevice();
+        AudioAvailable = IsAudioDeviceReady();
+        if (!AudioAvailable) Log.Info("No audio device; the game runs silently");
+        WindowOpened?.Invoke(this);
+    }
+
+    private static void ShrinkToMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (mw <= 0 || mh <= 0) return;
+        float scale = MathF.Min(1f, MathF.Min(mw * MonitorShare / w, mh * MonitorShare / h));
+        if (scale >= 1f) return;
+        w = (int)(w * scale);
+        h = (int)(h * scale);
+        SetWindowSize(w, h);
+        var origin = GetMonitorPosition(monitor);
+        SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    private static bool WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (ExportImage(image, path)) return true;
+            Log.Error($"Cannot write the screenshot {path}");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private void CloseWindowAndDevices()
+    {
+        Renderer?.Dispose();
+        Renderer = null;
+        Font?.Dispose();
+        Font = null;
+        if (AudioAvailable) CloseAudioDevice();
+        AudioAvailable = false;
+        CloseWindow();
+    }
+}
