@@ -1,3 +1,5 @@
+using Deepdrill.Engine.Tweening;
+
 namespace Deepdrill.Engine.UI;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Deepdrill.Engine.UI;
 /// <see cref="BlocksRaycasts"/> lets touches pass through it. A group that ignores its parent groups
 /// starts the product afresh.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     private float alpha = 1f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deepdrill.Engine.Tweening;
 
 namespace Deepdrill.Engine.UI;
 
@@ -7,7 +8,7 @@ namespace Deepdrill.Engine.UI;
 /// (<see cref="RaycastTarget"/>) and is drawn in hierarchy order within its canvas, so later siblings
 /// cover earlier ones.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     public Color Color { get; set; } = Color.White;
 

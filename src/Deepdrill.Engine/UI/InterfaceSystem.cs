@@ -68,7 +68,12 @@ public sealed class InterfaceSystem : EngineSystem
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
-    protected internal override void Frame() => Events.Process();
+    /// <summary>Lays out every canvas (so code after the frame sees settled rectangles), then handles the pointer.</summary>
+    protected internal override void Frame()
+    {
+        if (ordered.Count > 0 || canvases.Count > 0) UpdateLayout();
+        Events.Process();
+    }
 
     // ---- ordering ----
 

@@ -133,7 +133,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || Content == null || View is not { } v) return;
-        if (!RectTransformUtility.ScreenPointToLocalPoint(v, eventData.Position, out pointerStart)) return;
+        // From where the finger went down, so the content stays under the finger once the drag threshold is passed.
+        if (!RectTransformUtility.ScreenPointToLocalPoint(v, eventData.PressPosition, out pointerStart)) return;
         contentStart = Content.AnchoredPosition;
         IsDragging = true;
     }
