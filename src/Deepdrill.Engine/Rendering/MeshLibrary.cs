@@ -51,6 +51,19 @@ public static class MeshLibrary
         return Cached(new Key("Tile", height, bevel), static k => MakeTile(k.A, k.B));
     }
 
+    /// <summary>The flat shapes sprites are made of.</summary>
+    public static readonly string[] FlatShapes = { "Square", "Circle", "Frame", "Ring" };
+
+    /// <summary>
+    /// A flat shape one unit across in the XY plane, seen from both sides: "Square", "Circle", or
+    /// the outlines "Frame" and "Ring" (a tenth of a unit wide). Unknown names give the square.
+    /// </summary>
+    public static Mesh FlatShape(string shape)
+    {
+        int index = Math.Max(0, Array.IndexOf(FlatShapes, shape));
+        return Cached(new Key("Flat", index, 0), static k => MakeFlatShape(FlatShapes[(int)k.A]));
+    }
+
     public static int CrystalVariantCount => CrystalShapes.Variants.Length;
 
     public static int CrystalPieceCount(int variant) => CrystalShapes.Variants[variant].Length;
@@ -168,6 +181,41 @@ public static class MeshLibrary
         var b = new MeshBuilder();
         b.QuadFacingAway(new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0), new(0, 0, 1));
         return b.Build("Quad");
+    }
+
+    private static Mesh MakeFlatShape(string shape)
+    {
+        const float outline = 0.1f;
+        var b = new MeshBuilder();
+        Vector3[] outer = shape is "Circle" or "Ring" ? FlatRing(24, 0.5f) : FlatRing(4, 0.5f * MathF.Sqrt(2f), 45f);
+        if (shape is "Frame" or "Ring")
+        {
+            var inner = shape == "Ring" ? FlatRing(24, 0.5f - outline) : FlatRing(4, (0.5f - outline) * MathF.Sqrt(2f), 45f);
+            for (int i = 0; i < outer.Length; i++)
+            {
+                int j = (i + 1) % outer.Length;
+                TwoSided(b, stackalloc[] { outer[i], outer[j], inner[j], inner[i] });
+            }
+        }
+        else TwoSided(b, outer);
+        return b.Build(shape);
+
+        static void TwoSided(MeshBuilder b, ReadOnlySpan<Vector3> corners)
+        {
+            b.PolygonFacingAway(corners, new Vector3(0, 0, 1));
+            b.PolygonFacingAway(corners, new Vector3(0, 0, -1));
+        }
+
+        static Vector3[] FlatRing(int segments, float radius, float startDegrees = 0f)
+        {
+            var ring = new Vector3[segments];
+            for (int i = 0; i < segments; i++)
+            {
+                float a = (startDegrees + 360f * i / segments) * Mathf.Deg2Rad;
+                ring[i] = new Vector3(radius * MathF.Cos(a), radius * MathF.Sin(a), 0);
+            }
+            return ring;
+        }
     }
 
     private static Mesh MakeTile(float height, float bevel)

@@ -18,6 +18,7 @@ public class MeshLibraryTests
         "Box" => MeshLibrary.Box(),
         "Tile" => MeshLibrary.Tile(0.3f, 0.05f),
         "Quad" => MeshLibrary.Quad(),
+        "Square" or "Circle" or "Frame" or "Ring" => MeshLibrary.FlatShape(name),
         _ when name.StartsWith("Cylinder") => MeshLibrary.Cylinder(int.Parse(name[8..])),
         _ when name.StartsWith("Cone") => MeshLibrary.Cone(int.Parse(name[4..])),
         _ when name.StartsWith("Sphere") => MeshLibrary.Sphere(int.Parse(name[6..])),
@@ -62,6 +63,10 @@ public class MeshLibraryTests
     [Theory]
     [MemberData(nameof(ClosedShapes))]
     [InlineData("Quad")]
+    [InlineData("Square")]
+    [InlineData("Circle")]
+    [InlineData("Frame")]
+    [InlineData("Ring")]
     public void Normals_are_unit_length(string name)
     {
         var mesh = Shape(name);
@@ -81,6 +86,37 @@ public class MeshLibraryTests
         Assert.Equal(0f, tile.Max.Y, 4);
         Assert.Equal(-0.3f, tile.Min.Y, 4);
         Assert.Equal(new Vector3(0, 0, -1), MeshLibrary.Quad().Normals[0]);
+    }
+
+    [Theory]
+    [InlineData("Square", 1f, false)]
+    [InlineData("Circle", MathF.PI / 4f, false)]
+    [InlineData("Frame", 1f - 0.8f * 0.8f, true)]
+    [InlineData("Ring", MathF.PI / 4f * (1f - 0.8f * 0.8f), true)]
+    public void Flat_shapes_cover_their_area_from_both_sides(string shape, float area, bool hollow)
+    {
+        var mesh = MeshLibrary.FlatShape(shape);
+        float front = 0f, back = 0f;
+        bool centreCovered = false;
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length / 3; t++)
+        {
+            var (a, b, c, _) = Triangle(mesh, idx, t);
+            var cross = Vector3.Cross(b - a, c - a);
+            if (cross.Z < 0) front += cross.Length() / 2f; else back += cross.Length() / 2f;
+            centreCovered |= Covers(a, b, c, Vector3.Zero);
+        }
+        Assert.Equal(area, front, 1);
+        Assert.Equal(front, back, 4);
+        Assert.Equal(hollow, !centreCovered);
+        Assert.Same(MeshLibrary.FlatShape("Square"), MeshLibrary.FlatShape("no such shape"));
+    }
+
+    private static bool Covers(Vector3 a, Vector3 b, Vector3 c, Vector3 p)
+    {
+        static float Side(Vector3 u, Vector3 v, Vector3 q) => (v.X - u.X) * (q.Y - u.Y) - (v.Y - u.Y) * (q.X - u.X);
+        float d1 = Side(a, b, p), d2 = Side(b, c, p), d3 = Side(c, a, p);
+        return (d1 >= 0 && d2 >= 0 && d3 >= 0) || (d1 <= 0 && d2 <= 0 && d3 <= 0);
     }
 
     [Fact]

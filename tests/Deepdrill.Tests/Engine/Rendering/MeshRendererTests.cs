@@ -175,4 +175,25 @@ public class MeshRendererTests
         Assert.Contains(new Vector4(1, 0, 0, 1), colours);
         Assert.Contains(new Vector4(1, 1, 1, 1), colours);
     }
+
+    [Fact]
+    public void A_group_left_empty_for_a_while_is_dropped()
+    {
+        using var host = new TestHost();
+        MakeCamera();
+        var old = new Material("Old");
+        var renderer = MakeRenderer(MeshLibrary.Box(), old);
+        host.Frame();
+        renderer.Material = new Material("New");
+        host.Frames(60);
+        var world = host.Scene.GetSystem<RenderWorld>();
+        Assert.Contains(world.Groups, g => g.Material == old);
+        host.Frames(100);
+        Assert.DoesNotContain(world.Groups, g => g.Material == old);
+        Assert.Single(world.Groups);
+
+        renderer.Material = old;
+        host.Frame();
+        Assert.Equal(1, GroupOf(host, old).Instances.Length);
+    }
 }
