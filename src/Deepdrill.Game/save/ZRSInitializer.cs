@@ -1,0 +1,88 @@
+using Deepdrill.Engine;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// Sets up the save store when the scene's objects are created: one file, "main.save", written by
+/// one <see cref="LocalSaveHandler"/>, registered as the default file with the store's own log
+/// lines turned off. Every frame it runs the store's commit check, then looks at the developer key
+/// Delete, which clears all saves. It must be created before the components that subscribe to
+/// <see cref="ZRS.OnDefaultSavePulled"/>, and the pull itself waits for <see cref="ZRSPuller"/>.
+/// </summary>
+public sealed class ZRSInitializer : Component
+{
+    public const string MainSaveFileName = "main.save";
+
+    /// <summary>The last created initializer.</summary>
+    public static ZRSInitializer? Instance { get; private set; }
+
+    /// <summary>The number (LevelID) of the level that is spawned, if any. Level spawning supplies
+    /// it, so that clearing the saves also removes a stray file of that level.</summary>
+    public static Func<int?>? SpawnedLevelId { get; set; }
+
+    internal IZRSFileSaveHandler? localHandler;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        localHandler = new LocalSaveHandler(false, null);
+        var file = new ZRSFile(MainSaveFileName, new[] { localHandler });
+        ZRS.Initialize(1, new[] { file });
+        ZRS.Logging = false;
+        RunReportSections.Register("save", Report);
+    }
+
+    protected override void Update()
+    {
+        ZRS.Update();
+        if (Input.GetKeyDown(Key.Delete)) ClearAllSaves();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>A developer aid: deletes the save file. The store in memory is kept, so the next
+    /// commit writes the current state again.</summary>
+    public void ClearAllSaves()
+    {
+        if (localHandler != null)
+        {
+            localHandler.Delete(MainSaveFileName, LogDeleted);
+        }
+        else
+        {
+            localHandler = new LocalSaveHandler(false, null);
+            localHandler.Delete(MainSaveFileName, deleted =>
+            {
+                localHandler = null;
+                LogDeleted(deleted);
+            });
+        }
+        // No level file is ever written by the game; this only removes one left from elsewhere.
+        if (SpawnedLevelId?.Invoke() is int level)
+            new LocalSaveHandler(false, null).Delete($"level{level}", null);
+    }
+
+    private static void LogDeleted(bool deleted) => Log.Error(deleted ? "ZRS Saves Deleted!" : "ZRS Error while deleting saves!");
+
+    private static object Report()
+    {
+        var file = ZRS.DefaultSaveNumber >= 1 && ZRS.DefaultSaveNumber <= ZRS.ZRSFiles.Count ? ZRS.DefaultZRSFile : null;
+        return new Dictionary<string, object?>
+        {
+            ["commits"] = ZRS.CommitCount,
+            ["lastCommitFrame"] = ZRS.LastCommitFrame,
+            ["dataDirectory"] = Application.PersistentDataPath,
+            ["lastPull"] = file == null || !file.HasData ? null : file.PullResults.ToString(),
+        };
+    }
+
+    /// <summary>Forgets the instance and the level hook; part of resetting static state between runs.</summary>
+    public static void ResetStatics()
+    {
+        Instance = null;
+        SpawnedLevelId = null;
+    }
+}
