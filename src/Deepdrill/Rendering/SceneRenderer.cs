@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Particles;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Deepdrill.Engine.Color;
@@ -11,7 +12,7 @@ namespace Deepdrill.Rendering;
 /// <summary>
 /// Draws a scene's <see cref="RenderWorld"/> through its main camera: every group of renderers that
 /// share mesh, sub-mesh and material in one instanced call, solid groups first, then transparent
-/// ones blended; then the debug lines and the world labels. The groups were culled against the main
+/// ones blended; then the debug lines, the particles and the world labels. The groups were culled against the main
 /// camera at the end of the frame. Nothing is allocated per frame once meshes and buffers exist.
 /// Needs an open window (a GL context) to be made.
 /// </summary>
@@ -87,6 +88,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         DrawItems();
         DrawDebugLines(world.DebugLines);
+        ParticleDrawer.Draw(scene, camera, view, projection);
         EndMode3D();
 
         DrawLabels(world, camera, height);
