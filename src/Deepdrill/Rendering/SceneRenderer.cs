@@ -220,8 +220,10 @@ public sealed class SceneRenderer : IDisposable
     private void DrawLabels(RenderWorld world, Camera camera, int height)
     {
         float tanHalf = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
-        foreach (var label in world.Labels)
+        var labels = world.Labels;
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (string.IsNullOrEmpty(label.Text)) continue;
             var screen = camera.WorldToScreenPoint(label.Transform.Position);
             if (screen.Z <= camera.NearClipPlane || screen.Z > camera.FarClipPlane) continue;
