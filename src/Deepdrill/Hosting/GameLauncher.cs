@@ -1,25 +1,56 @@
+using Deepdrill.Audio;
 using Deepdrill.Cli;
 using Deepdrill.Engine;
+using Deepdrill.UI;
 
 namespace Deepdrill.Hosting;
 
 /// <summary>Builds the chosen scene and runs it in the window or headless.</summary>
 public static class GameLauncher
 {
+    public const int DefaultWidth = 600, DefaultHeight = 1000;
+
     public static Scene Run(Options options, InputScript? script)
     {
-        var size = options.Size ?? (600, 1000);
+        var size = options.Size ?? (DefaultWidth, DefaultHeight);
         Screen.Width = size.Width;
         Screen.Height = size.Height;
         var scene = Scene.CreateCurrent(options.Scene);
-        SceneCatalog.Populate(scene, options);
         if (options.Headless)
         {
+            SceneCatalog.Populate(scene, options);
             new HeadlessHost(script).Run(scene, options.Frames);
+            return scene;
         }
-        else
+
+        var host = new RaylibWindowHost(size.Width, size.Height, options.FontFile, options.ScreenshotFile, options.Frames)
         {
-            throw new NotSupportedException("the window host is not wired yet");
+            FitToMonitor = options.Size == null,
+        };
+        InterfaceDrawer.Attach(host, scene);
+        RaylibAudioBackend? audio = null;
+        // The scene is built once the window exists, so it sees the real window size and the sound output.
+        host.WindowOpened += h =>
+        {
+            if (h.AudioAvailable) audio = RaylibAudioBackend.TryOpen();
+            AudioOutput.Backend = audio;
+            SceneCatalog.Populate(scene, options);
+        };
+        int frame = 0;
+        try
+        {
+            host.Run(scene, s =>
+            {
+                audio?.Update();
+                script?.Apply(s.Input, ++frame, Screen.Width, Screen.Height);
+            });
+            if (host.FramesRun > 0)
+                Log.Info($"Window: {host.FramesRun} frames, tick {host.AverageTickMilliseconds:F2} ms, draw {host.AverageDrawMilliseconds:F2} ms, present {host.AveragePresentMilliseconds:F2} ms");
+        }
+        finally
+        {
+            AudioOutput.Backend = null;
+            audio?.Dispose();
         }
         return scene;
     }
