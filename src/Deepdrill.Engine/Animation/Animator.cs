@@ -108,11 +108,11 @@ public sealed class Animator : Component
 
     private Runtime Rt => rt ??= new Runtime(controller, Transform);
 
-    protected internal override void OnEnable() => GameObject.Scene?.GetSystem<AnimationSystem>().Register(this);
-    protected internal override void OnDisable() => GameObject.Scene?.FindSystem<AnimationSystem>()?.Unregister(this);
+    protected override void OnEnable() => GameObject.Scene?.GetSystem<AnimationSystem>().Register(this);
+    protected override void OnDisable() => GameObject.Scene?.FindSystem<AnimationSystem>()?.Unregister(this);
 
     // Handlers belong to the components of the original; the copy's own components add theirs when they wake.
-    protected internal override void OnCopied(Component original) => rt = null;
+    protected override void OnCopied(Component original) => rt = null;
 
     // ---- parameters ----
 

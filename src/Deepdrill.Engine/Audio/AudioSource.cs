@@ -83,15 +83,15 @@ public sealed class AudioSource : Component
     /// <summary>The source's own clip plays (one-shots aside).</summary>
     public bool IsPlayingClip => main != null && system != null && main.Sounding(system.Now);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         system = GameObject.Scene!.GetSystem<AudioSystem>();
         if (PlayOnAwake && Clip != null) Play();
     }
 
-    protected internal override void OnDisable() => StopVoices();
+    protected override void OnDisable() => StopVoices();
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         voices.Clear();
         main = null;

@@ -46,22 +46,22 @@ public abstract class Component
     public bool IsActiveAndEnabled => enabled && !destroyed && GameObject is { ActiveInHierarchy: true };
 
     // Lifecycle hooks, in the order a new component sees them.
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnGUI() { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnGUI() { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>
     /// Called on the copy after <see cref="GameObject.Instantiate(GameObject)"/> copied every field,
     /// before the copy wakes. Override to deep-copy mutable state that must not be shared with the original.
     /// </summary>
-    protected internal virtual void OnCopied(Component original) { }
+    protected virtual void OnCopied(Component original) { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
@@ -86,6 +86,19 @@ public abstract class Component
         if (routines == null) return;
         for (int i = routines.Count - 1; i >= 0; i--) GameObject.Scene?.Routines.Stop(routines[i]);
     }
+
+    // The scene calls the hooks through these, so subclasses in any assembly override them as plain protected members.
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeOnGUI() => OnGUI();
+    internal void InvokeOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDestroy() => OnDestroy();
+    internal void InvokeOnCopied(Component original) => OnCopied(original);
 
     internal Component ShallowCopy()
     {

@@ -22,11 +22,11 @@ internal static class HookSet
     public static Hooks Of(Type type) => cache.GetOrAdd(type, static t =>
     {
         Hooks h = Hooks.None;
-        if (Overrides(t, nameof(Component.FixedUpdate))) h |= Hooks.FixedUpdate;
-        if (Overrides(t, nameof(Component.Update))) h |= Hooks.Update;
-        if (Overrides(t, nameof(Component.LateUpdate))) h |= Hooks.LateUpdate;
-        if (Overrides(t, nameof(Component.OnGUI))) h |= Hooks.OnGUI;
-        if (Overrides(t, nameof(Component.OnApplicationFocus))) h |= Hooks.Focus;
+        if (Overrides(t, "FixedUpdate")) h |= Hooks.FixedUpdate;
+        if (Overrides(t, "Update")) h |= Hooks.Update;
+        if (Overrides(t, "LateUpdate")) h |= Hooks.LateUpdate;
+        if (Overrides(t, "OnGUI")) h |= Hooks.OnGUI;
+        if (Overrides(t, "OnApplicationFocus")) h |= Hooks.Focus;
         return h;
     });
 

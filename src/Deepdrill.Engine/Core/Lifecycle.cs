@@ -77,7 +77,7 @@ internal sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            Call(c, static x => x.Awake());
+            Call(c, static x => x.InvokeAwake());
             if (c.destroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled) Enable(c);
@@ -93,7 +93,7 @@ internal sealed class Lifecycle
         if ((hooks & Hooks.LateUpdate) != 0) LateUpdates.Add(c);
         if ((hooks & Hooks.OnGUI) != 0) Guis.Add(c);
         if ((hooks & Hooks.Focus) != 0) FocusListeners.Add(c);
-        Call(c, static x => x.OnEnable());
+        Call(c, static x => x.InvokeOnEnable());
         if (!c.started) pendingStarts.Add(c);
     }
 
@@ -106,7 +106,7 @@ internal sealed class Lifecycle
         LateUpdates.Remove(c);
         Guis.Remove(c);
         FocusListeners.Remove(c);
-        Call(c, static x => x.OnDisable());
+        Call(c, static x => x.InvokeOnDisable());
     }
 
     public void ComponentEnabledChanged(Component c)
@@ -124,7 +124,7 @@ internal sealed class Lifecycle
             var c = pendingStarts[i];
             if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
             c.started = true;
-            Call(c, static x => x.Start());
+            Call(c, static x => x.InvokeStart());
         }
         pendingStarts.Clear();
     }
@@ -172,7 +172,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < go.components.Count; i++)
         {
             var c = go.components[i];
-            if (c.awoken && !c.destroyed) Call(c, static x => x.OnDestroy());
+            if (c.awoken && !c.destroyed) Call(c, static x => x.InvokeOnDestroy());
             c.destroyed = true;
         }
         go.destroyed = true;
@@ -185,7 +185,7 @@ internal sealed class Lifecycle
         if (c.destroyed) return;
         scene.Routines.StopAllOf(c);
         Disable(c);
-        if (c.awoken) Call(c, static x => x.OnDestroy());
+        if (c.awoken) Call(c, static x => x.InvokeOnDestroy());
         c.destroyed = true;
         c.GameObject.components.Remove(c);
     }

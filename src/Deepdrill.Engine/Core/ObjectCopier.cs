@@ -30,7 +30,7 @@ internal static class ObjectCopier
         foreach (var (src, dst) in map)
             if (dst is Component c && c is not Transform) Redirect(c, map);
         foreach (var (src, dst) in map)
-            if (dst is Component c && c is not Transform) c.OnCopied((Component)src);
+            if (dst is Component c && c is not Transform) c.InvokeOnCopied((Component)src);
         return copy;
     }
 

@@ -89,11 +89,11 @@ public sealed class Scene
             }
 
             Lifecycle.RunPendingStarts();
-            Lifecycle.Updates.Run(static c => c.Update());
+            Lifecycle.Updates.Run(static c => c.InvokeUpdate());
             Routines.RunFrame();
             ForEachSystem(static s => s.Frame());
             ForEachSystem(static s => s.Animate());
-            Lifecycle.LateUpdates.Run(static c => c.LateUpdate());
+            Lifecycle.LateUpdates.Run(static c => c.InvokeLateUpdate());
             Lifecycle.FlushDestroys();
             ForEachSystem(static s => s.EndOfFrame());
             Input.EndFrame();
@@ -109,7 +109,7 @@ public sealed class Scene
         Clock.InPhysicsStep = true;
         try
         {
-            Lifecycle.FixedUpdates.Run(static c => c.FixedUpdate());
+            Lifecycle.FixedUpdates.Run(static c => c.InvokeFixedUpdate());
             ForEachSystem(static s => s.PhysicsStep());
             Routines.RunAfterPhysicsStep();
         }
@@ -129,13 +129,13 @@ public sealed class Scene
     }
 
     /// <summary>The immediate-mode interface pass, after drawing: OnGUI hooks.</summary>
-    public void RunInterfacePass() => Lifecycle.Guis.Run(static c => c.OnGUI());
+    public void RunInterfacePass() => Lifecycle.Guis.Run(static c => c.InvokeOnGUI());
 
     /// <summary>The application gained or lost focus.</summary>
     public void SetFocus(bool focused)
     {
         Application.IsFocused = focused;
-        Lifecycle.FocusListeners.Run(c => c.OnApplicationFocus(focused));
+        Lifecycle.FocusListeners.Run(c => c.InvokeOnApplicationFocus(focused));
     }
 
     // ---- roots ----

@@ -179,21 +179,21 @@ public sealed class NavMeshAgent : Component
 
     // ---- lifecycle ----
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         system = GameObject.Scene?.GetSystem<NavigationSystem>();
         system?.Register(this);
         Place();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         ResetPath();
         system?.Unregister(this);
         IsOnNavMesh = false;
     }
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         path = new NavMeshPath();
         nextCorner = 0;

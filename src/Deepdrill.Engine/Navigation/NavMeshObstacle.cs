@@ -45,20 +45,20 @@ public sealed class NavMeshObstacle : Component
     /// <summary>The cells this obstacle closes now (for debug drawing).</summary>
     public IReadOnlyList<int> CarvedCells => carvedCells;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         system = GameObject.Scene?.GetSystem<NavigationSystem>();
         system?.Register(this);
         Recarve();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Uncarve();
         system?.Unregister(this);
     }
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         carvedCells = new List<int>();
         carvedGrid = null;

@@ -171,14 +171,14 @@ public sealed class ParticleSystem : Component
 
     // ---- lifecycle ----
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         world = GameObject.Scene!.GetSystem<ParticleWorld>();
         world.Register(this);
         playPending = PlayOnAwake;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         playing = emitting = playPending = false;
         count = 0;
@@ -186,7 +186,7 @@ public sealed class ParticleSystem : Component
         world = null;
     }
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         // The copy gets its own particle array and starts empty.
         particles = Array.Empty<Particle>();

@@ -144,17 +144,17 @@ public class Camera : Component
         return f;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         world = GameObject.Scene!.GetSystem<RenderWorld>();
         world.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         world?.Unregister(this);
         world = null;
     }
 
-    protected internal override void OnCopied(Component original) => world = null;
+    protected override void OnCopied(Component original) => world = null;
 }

@@ -16,17 +16,17 @@ public class Light : Component
     /// <summary>The direction the light travels in, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         world = GameObject.Scene!.GetSystem<RenderWorld>();
         world.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         world?.Unregister(this);
         world = null;
     }
 
-    protected internal override void OnCopied(Component original) => world = null;
+    protected override void OnCopied(Component original) => world = null;
 }

@@ -193,19 +193,19 @@ public class MeshRenderer : Component
 
     // ---- lifecycle ----
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         world = GameObject.Scene!.GetSystem<RenderWorld>();
         world.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         world?.Unregister(this);
         world = null;
     }
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         world = null;
         slots = Array.Empty<RenderWorld.Slot>();

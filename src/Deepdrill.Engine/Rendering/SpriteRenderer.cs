@@ -41,7 +41,7 @@ public class SpriteRenderer : MeshRenderer
         }
     }
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         base.OnCopied(original);
         scratch = new MaterialPropertyBlock();

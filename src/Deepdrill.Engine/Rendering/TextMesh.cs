@@ -13,17 +13,17 @@ public class TextMesh : Component
     /// <summary>The height of one line of text in world units.</summary>
     public float CharacterSize { get; set; } = 0.5f;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         world = GameObject.Scene!.GetSystem<RenderWorld>();
         world.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         world?.Unregister(this);
         world = null;
     }
 
-    protected internal override void OnCopied(Component original) => world = null;
+    protected override void OnCopied(Component original) => world = null;
 }

@@ -82,7 +82,7 @@ public class SplineMesh : Component
         builtVersion = Transform.Version;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (path == null || !Component.Exists(path)) return;
         _ = Transform.LocalToWorldMatrix;

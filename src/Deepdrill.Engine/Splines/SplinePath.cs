@@ -278,7 +278,7 @@ public class SplinePath : Component
 
     // ---- engine hooks ----
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         // A copy must not share the original's point list or sample arrays.
         points = new List<Vector3>(points);

@@ -67,7 +67,7 @@ public class SplinePositioner : Component
         appliedVersion = t.Version;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (path == null || !Component.Exists(path)) return;
         var t = Transform;

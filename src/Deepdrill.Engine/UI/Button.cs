@@ -32,7 +32,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     private Graphic? Target => TargetGraphic ?? GetComponent<Graphic>();
 
-    protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
@@ -55,7 +55,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>The tint the button wants now.</summary>
     public Color WantedTint => !IsInteractable ? DisabledColor : IsPressed && IsPointerInside ? PressedColor : NormalColor;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Target is not { } g) return;
         var want = WantedTint;
@@ -75,13 +75,13 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         g.Tint = currentTint;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsPressed = false;
         IsPointerInside = false;
     }
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         onClick = new UIEvent();
         tintStarted = false;

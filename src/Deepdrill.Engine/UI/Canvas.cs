@@ -123,17 +123,17 @@ public sealed class Canvas : Component
         return true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         system = GameObject.Scene!.GetSystem<InterfaceSystem>();
         system.Register(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         system?.Unregister(this);
         system = null;
     }
 
-    protected internal override void OnCopied(Component original) => system = null;
+    protected override void OnCopied(Component original) => system = null;
 }

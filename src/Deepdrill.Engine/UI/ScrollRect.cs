@@ -160,7 +160,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         SetContentPosition(Content.AnchoredPosition + new Vector2(d.X, -d.Y) * ScrollSensitivity);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Content is not { } c) return;
         float dt = Time.UnscaledDeltaTime;
@@ -191,5 +191,5 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         hasPrevious = true;
     }
 
-    protected internal override void OnCopied(Component original) => onValueChanged = new UIEvent<Vector2>();
+    protected override void OnCopied(Component original) => onValueChanged = new UIEvent<Vector2>();
 }

@@ -57,7 +57,7 @@ public sealed class Text : Graphic
         Layout().Emit(list, box.Box, box.PixelScale, Alignment, LineSpacing, color, clip);
     }
 
-    protected internal override void OnCopied(Component original)
+    protected override void OnCopied(Component original)
     {
         layout = new TextLayout();
         probe = null;

@@ -171,8 +171,8 @@ public class AnimatorTests
     {
         public readonly List<string> Lines = new();
         public Transform? Arm;
-        protected internal override void Update() => Lines.Add("Update");
-        protected internal override void LateUpdate() => Lines.Add("LateUpdate");
+        protected override void Update() => Lines.Add("Update");
+        protected override void LateUpdate() => Lines.Add("LateUpdate");
         public void OnAnimationEvent(string eventName) => Lines.Add($"{eventName}@{Arm!.LocalPosition.Y}");
     }
 

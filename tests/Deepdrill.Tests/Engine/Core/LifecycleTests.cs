@@ -10,14 +10,14 @@ public class LifecycleTests
     {
         public List<string> Lines = new();
         public string Label = "";
-        protected internal override void Awake() => Lines.Add($"{Label}.Awake");
-        protected internal override void OnEnable() => Lines.Add($"{Label}.OnEnable");
-        protected internal override void Start() => Lines.Add($"{Label}.Start");
-        protected internal override void FixedUpdate() => Lines.Add($"{Label}.FixedUpdate");
-        protected internal override void Update() => Lines.Add($"{Label}.Update");
-        protected internal override void LateUpdate() => Lines.Add($"{Label}.LateUpdate");
-        protected internal override void OnDisable() => Lines.Add($"{Label}.OnDisable");
-        protected internal override void OnDestroy() => Lines.Add($"{Label}.OnDestroy");
+        protected override void Awake() => Lines.Add($"{Label}.Awake");
+        protected override void OnEnable() => Lines.Add($"{Label}.OnEnable");
+        protected override void Start() => Lines.Add($"{Label}.Start");
+        protected override void FixedUpdate() => Lines.Add($"{Label}.FixedUpdate");
+        protected override void Update() => Lines.Add($"{Label}.Update");
+        protected override void LateUpdate() => Lines.Add($"{Label}.LateUpdate");
+        protected override void OnDisable() => Lines.Add($"{Label}.OnDisable");
+        protected override void OnDestroy() => Lines.Add($"{Label}.OnDestroy");
     }
 
     private static Journal Add(GameObject go, List<string> lines, string label)
@@ -119,7 +119,7 @@ public class LifecycleTests
     private sealed class Thrower : Component
     {
         public int Calls;
-        protected internal override void Update() { Calls++; throw new InvalidOperationException("boom"); }
+        protected override void Update() { Calls++; throw new InvalidOperationException("boom"); }
     }
 
     [Fact]
@@ -151,8 +151,8 @@ public class LifecycleTests
     private sealed class StepReader : Component
     {
         public float InStep, InFrame;
-        protected internal override void FixedUpdate() => InStep = Time.DeltaTime;
-        protected internal override void Update() => InFrame = Time.DeltaTime;
+        protected override void FixedUpdate() => InStep = Time.DeltaTime;
+        protected override void Update() => InFrame = Time.DeltaTime;
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public class TemplateTests
         public event Action? OnSomething;
         public float AwakeValue = -1;
         public bool HasListener => OnSomething != null;
-        protected internal override void Awake() => AwakeValue = Value;
+        protected override void Awake() => AwakeValue = Value;
     }
 
     private static Template Crystal(GameObject outside) => new("Crystal", () =>

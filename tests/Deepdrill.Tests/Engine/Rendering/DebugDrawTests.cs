@@ -10,7 +10,7 @@ public class DebugDrawTests
     {
         public bool Draw;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Draw) DebugDraw.Line(Vector3.Zero, Vector3.UnitX, Color.Red);
             Draw = false;

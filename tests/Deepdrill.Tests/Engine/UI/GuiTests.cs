@@ -10,7 +10,7 @@ public class GuiTests
     {
         public Rect Rect = new(100, 100, 80, 40); // top-left pixels
         public int Clicks;
-        protected internal override void OnGUI()
+        protected override void OnGUI()
         {
             if (Gui.Button(Rect, "Go")) Clicks++;
         }
