@@ -90,11 +90,4 @@ public static class SaveKeys
             rows.Add(new SaveKeyInfo(key, SaveValueKind.Records, SaveValue.None, "save value of every building of the kind"));
         return rows.ToArray();
     }
-
-    /// <summary>The table row of a key, or null for a key the game does not keep.</summary>
-    public static SaveKeyInfo? Find(string key)
-    {
-        foreach (var row in Table) if (row.Key == key) return row;
-        return null;
-    }
 }

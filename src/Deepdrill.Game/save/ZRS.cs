@@ -117,6 +117,15 @@ public static class ZRS
         isCommitDirty = false;
     }
 
+    /// <summary>Commits now if a commit is due. For the end of the program: changes of its last
+    /// frame would otherwise never reach storage, because no next frame comes to commit them.</summary>
+    public static void CommitPending()
+    {
+        if (!isCommitDirty) return;
+        Commit();
+        isCommitDirty = false;
+    }
+
     /// <summary>Commits every registered file now, unless it is one of the first frames.</summary>
     public static void Commit()
     {

@@ -38,8 +38,10 @@ public sealed class ZRSInitializer : Component
         if (Input.GetKeyDown(Key.Delete)) ClearAllSaves();
     }
 
+    /// <summary>The scene ends with the program: what was saved in its last frame is written now.</summary>
     protected override void OnDestroy()
     {
+        ZRS.CommitPending();
         if (Instance == this) Instance = null;
     }
 

@@ -20,7 +20,7 @@ public sealed class SaveStartupTests : IDisposable
         public int Level;
         public Action? EveryFrame;
 
-        protected internal override void Awake() => ZRS.OnDefaultSavePulled += OnPulled;
+        protected override void Awake() => ZRS.OnDefaultSavePulled += OnPulled;
 
         private void OnPulled()
         {
@@ -28,7 +28,7 @@ public sealed class SaveStartupTests : IDisposable
             Level = ZRS.Load(SaveKeys.CurrentLevel, 1, -1);
         }
 
-        protected internal override void Update() => EveryFrame?.Invoke();
+        protected override void Update() => EveryFrame?.Invoke();
     }
 
     /// <summary>The scene's save objects, created in the order the game creates them.</summary>
@@ -88,6 +88,19 @@ public sealed class SaveStartupTests : IDisposable
         Assert.Equal(4, next.Level);
         Assert.Equal(12UL, ZRS.Load(SaveKeys.GoldAmount, 0UL, -1));
         Assert.True(ZRS.Load(SaveKeys.CommitTimestamp, 0f, -1) > 0f);
+    }
+
+    [Fact]
+    public void A_save_in_the_last_frame_is_written_when_the_scene_ends()
+    {
+        var restorer = BuildScene();
+        Frames(6);
+        restorer.EveryFrame = () => ZRS.Save(SaveKeys.CurrentLevel, Time.FrameCount, -1);
+        Frames(3);
+        Scene.Current!.Clear();
+
+        var back = new LocalSaveHandler(false, null).LoadBinaryFile<Dictionary<string, SaveValue>>("main.save")!;
+        Assert.Equal(9, back[SaveKeys.CurrentLevel].AsInt);
     }
 
     [Fact]
