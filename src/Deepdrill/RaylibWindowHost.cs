@@ -132,6 +132,9 @@ public sealed class RaylibWindowHost
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SetWindowMinSize(200, 200);
         if (FitToMonitor) ShrinkToMonitor();
+        // Whoever builds the scene on WindowOpened sees the real window size.
+        Screen.Width = GetScreenWidth();
+        Screen.Height = GetScreenHeight();
 
         Font = HostFont.Load(fontPath);
         Renderer = new SceneRenderer(Font);
