@@ -57,7 +57,15 @@ public sealed class InterfaceSystem : EngineSystem
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The current scene's interface (made on first use).</summary>
-    public static InterfaceSystem? Current => Scene.Current?.GetSystem<InterfaceSystem>();
+    public static InterfaceSystem? Current
+    {
+        get
+        {
+            var scene = Scene.Current;
+            // Looking up first keeps the per-frame path free of the allocation that making one costs.
+            return scene == null ? null : scene.FindSystem<InterfaceSystem>() ?? scene.GetSystem<InterfaceSystem>();
+        }
+    }
 
     internal void Register(Canvas canvas)
     {
