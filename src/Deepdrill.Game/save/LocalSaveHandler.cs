@@ -30,6 +30,7 @@ public sealed class LocalSaveHandler : IZRSFileSaveHandler
     private SaveHandlerPullResult lastPullResult;
     private bool writeFailureReported;
     private readonly HashSet<string> unreadableLeftInPlace = new(StringComparer.Ordinal);
+    private readonly MemoryStream encoded = new();
 
     public LocalSaveHandler(bool isSaveEditable, string? fileNamePrefix)
     {
@@ -144,14 +145,17 @@ public sealed class LocalSaveHandler : IZRSFileSaveHandler
             throw new ArgumentException($"Only the store's dictionary can be written, not a {data?.GetType().Name ?? "null"}.", nameof(data));
         string path = PathOf(fileName);
         string temporary = path + TemporarySuffix;
-        byte[] bytes = SaveFileWriter.ToBytes(dictionary); // before touching the disk
         string? directory = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+        // Encoded in memory first, so the disk sees one write of a finished file; the buffer is
+        // kept between commits, which may come every frame.
+        encoded.SetLength(0);
+        SaveFileWriter.Write(encoded, dictionary);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                stream.Write(bytes);
+                stream.Write(encoded.GetBuffer(), 0, (int)encoded.Length);
                 stream.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(path);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -32,9 +33,9 @@ internal sealed class SaveFileWriter
     private readonly BinaryWriter writer;
     private int lastId;
     private int gameLibraryId;
-    private readonly Dictionary<string, int> classMetadata = new(StringComparer.Ordinal);
-    private readonly Dictionary<object, int> referenceIds = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<(int Id, object Value)> pending = new();
+    private readonly Dictionary<string, int> classMetadata = new(16, StringComparer.Ordinal);
+    private readonly Dictionary<object, int> referenceIds = new(512, ReferenceEqualityComparer.Instance);
+    private readonly Queue<(int Id, object Value)> pending = new(512);
 
     private SaveFileWriter(Stream stream) => writer = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
 
@@ -209,7 +210,7 @@ internal sealed class SaveFileWriter
                 break;
             case ITuple:
                 // The library must come before the first record that names it, also inside nested pairs.
-                if (SaveTypeNames.NameOf(value.GetType()).Contains(SaveTypeNames.Price, StringComparison.Ordinal)) EnsureGameLibrary();
+                if (ShapeOf(value.GetType()).NamesPrice) EnsureGameLibrary();
                 WritePair(id, value);
                 break;
             default:
@@ -276,28 +277,50 @@ internal sealed class SaveFileWriter
         writer.Write(price.goldCrystalsAreNotAllowed);
     }
 
+    /// <summary>What the writer needs to know of a pair type, worked out once per type.</summary>
+    private sealed class PairShape
+    {
+        public readonly string ClassName;
+        public readonly bool NamesPrice;
+        public readonly Type[] Items;
+        public readonly byte[] BinaryTypes;
+
+        public PairShape(Type type)
+        {
+            ClassName = SaveTypeNames.NameOf(type);
+            NamesPrice = ClassName.Contains(SaveTypeNames.Price, StringComparison.Ordinal);
+            Items = type.GetGenericArguments();
+            BinaryTypes = Items.Select(t => t == typeof(Price) ? BinaryTypeClass : SaveValue.IsRecordLeaf(t) ? BinaryTypePrimitive : BinaryTypeSystemClass).ToArray();
+        }
+    }
+
+    private static readonly ConcurrentDictionary<Type, PairShape> shapes = new();
+
+    private static PairShape ShapeOf(Type type) => shapes.GetOrAdd(type, static t => new PairShape(t));
+
     /// <summary>A pair (ValueTuple`2) with members Item1 and Item2; a pair inside it is written
     /// inline, a price as a reference.</summary>
     private void WritePair(int id, object pair)
     {
-        var type = pair.GetType();
-        string className = SaveTypeNames.NameOf(type);
-        var items = type.GetGenericArguments();
-        if (!WriteMetadataReference(className, id))
+        var shape = ShapeOf(pair.GetType());
+        if (!WriteMetadataReference(shape.ClassName, id))
         {
             writer.Write(SystemClassWithMembersAndTypes);
             writer.Write(id);
-            writer.Write(className);
+            writer.Write(shape.ClassName);
             writer.Write(2);
             writer.Write("Item1");
             writer.Write("Item2");
-            foreach (var item in items)
-                writer.Write(item == typeof(Price) ? BinaryTypeClass : SaveValue.IsRecordLeaf(item) ? BinaryTypePrimitive : BinaryTypeSystemClass);
-            foreach (var item in items)
+            writer.Write(shape.BinaryTypes);
+            for (int i = 0; i < 2; i++)
             {
-                if (item == typeof(Price)) { writer.Write(SaveTypeNames.Price); writer.Write(gameLibraryId); }
-                else if (SaveValue.IsRecordLeaf(item)) writer.Write(SaveTypeNames.PrimitiveCode(item));
-                else writer.Write(SaveTypeNames.NameOf(item));
+                var item = shape.Items[i];
+                switch (shape.BinaryTypes[i])
+                {
+                    case BinaryTypeClass: writer.Write(SaveTypeNames.Price); writer.Write(gameLibraryId); break;
+                    case BinaryTypePrimitive: writer.Write(SaveTypeNames.PrimitiveCode(item)); break;
+                    default: writer.Write(SaveTypeNames.NameOf(item)); break;
+                }
             }
         }
         var tuple = (ITuple)pair;
