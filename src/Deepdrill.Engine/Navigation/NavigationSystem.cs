@@ -12,6 +12,7 @@ public sealed class NavigationSystem : EngineSystem
     private readonly List<NavMeshAgent> agents = new();
     private readonly List<NavMeshObstacle> obstacles = new();
     private NavPathfinder? pathfinder;
+    private readonly List<Vector3> debugOutline = new();
 
     public override int Order => -100;
 
@@ -106,7 +107,8 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>Draws the grid's outline and every agent's remaining path as debug lines.</summary>
     public void DrawDebug(float seconds = 0f)
     {
-        var outline = new List<Vector3>();
+        var outline = debugOutline;
+        outline.Clear();
         CollectGridOutline(outline);
         for (int i = 0; i + 1 < outline.Count; i += 2) DebugDraw.Line(outline[i], outline[i + 1], Color.Green, seconds);
         foreach (var agent in agents)

@@ -39,13 +39,17 @@ public class NavMeshAgentTests
 
         float previous = agent.RemainingDistance;
         float topSpeed = 0f;
+        float speedNearStop = float.NaN;
         for (int i = 0; i < 600; i++)
         {
             host.Frame();
             Assert.True(agent.RemainingDistance <= previous + 1e-4f, $"frame {i}: {agent.RemainingDistance} after {previous}");
             previous = agent.RemainingDistance;
             topSpeed = MathF.Max(topSpeed, agent.Velocity.Length());
+            if (float.IsNaN(speedNearStop) && agent.RemainingDistance - stopping < 0.25f) speedNearStop = agent.Velocity.Length();
         }
+        // Braking: a quarter unit before the stop it has slowed to about √(2·a·0.25) = 2, not 3.5.
+        Assert.InRange(speedNearStop, 0.1f, 2.3f);
 
         Assert.InRange(topSpeed, agent.Speed - 0.01f, agent.Speed + 1e-3f);
         Assert.InRange(agent.RemainingDistance, stopping - 0.01f, stopping + 1e-3f);
@@ -130,6 +134,8 @@ public class NavMeshAgentTests
         var agent = Agent(new Vector3(2, 0, 2));
         agent.Speed = 5f;
         agent.SetDestination(new Vector3(8, 0, 2));
+        Assert.Equal(agent.Path.Length, agent.RemainingDistance, 3);
+        Assert.True(agent.RemainingDistance > 15f, "measured along the path round the wall, not straight through it");
         float maxZ = 0f;
         for (int i = 0; i < 600 && agent.RemainingDistance > 0f; i++)
         {

@@ -118,6 +118,13 @@ public class PathfindingTests
         nav.CalculatePath(new Vector3(11, 0, 1), new Vector3(14.5f, 2f, 4.5f), path);
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
         Assert.Equal(0f, path.Corners[^1].Y, 4);
+
+        // Across the cliff on the ground: the pulled path goes round it, never over its top.
+        nav.CalculatePath(new Vector3(12, 0, 4.5f), new Vector3(17, 0, 4.5f), path);
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        for (int i = 1; i < path.Corners.Count; i++)
+            for (float t = 0f; t <= 1f; t += 0.01f)
+                Assert.Equal(0f, nav.Grid!.SampleHeight(Vector3.Lerp(path.Corners[i - 1], path.Corners[i], t)));
     }
 
     [Fact]
