@@ -163,6 +163,14 @@ public class NavMeshObstacleTests
         Assert.NotSame(first, second);
         Assert.Same(second, NavMesh.Grid);
         Assert.True(second.TryGetCell(new Vector3(35, 0, 5), out int cx, out int cz) && !second.IsWalkable(cx, cz));
+        // The scene-wide queries answer from the new grid: a point on the crystal snaps beside it.
+        Assert.True(NavMesh.SamplePosition(new Vector3(35, 3, 5), out var hit, 5f));
+        Assert.True(hit.Hit && second.TryGetCell(hit.Position, out int hx, out int hz) && second.IsWalkable(hx, hz));
+        Assert.InRange(Vector3.Distance(hit.Position, new Vector3(35, 0, 5)), 0.5f, 1.5f);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(31, 0, 5), new Vector3(39, 0, 5), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.True(path.Corners.Count > 2, "round the crystal");
         int withCrystal = second.WalkableCount;
         newCrystal.Enabled = false;
         Assert.Empty(newCrystal.CarvedCells);
