@@ -1,0 +1,26 @@
+using Deepdrill.Engine;
+
+namespace Deepdrill.Game;
+
+/// <summary>The scene's one holder of the camera rig; everything reaches the main camera through it.</summary>
+public sealed class CameraController : Component
+{
+    public static CameraController? Instance { get; private set; }
+
+    public CameraComponent? mainCamera;
+    public float lookRadius;
+    public float cooldownTime = 0.7f;
+    public float cooldown;
+
+    public CameraComponent? MainCamera => Component.Exists(mainCamera) ? mainCamera : null;
+    public float LookRadius => lookRadius;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public static void ResetStatics() => Instance = null;
+}
