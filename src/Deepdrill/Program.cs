@@ -60,6 +60,8 @@ public static class Program
             return ExitFailure;
         }
         if (options.ReportFile != null) RunReport.Write(options.ReportFile, scene, clock.Elapsed.TotalSeconds);
+        // Ending the scene lets every component finish: the save store writes what the last frame saved.
+        scene.Clear();
         return ExitOk;
     }
 }

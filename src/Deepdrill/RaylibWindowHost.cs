@@ -31,6 +31,8 @@ public sealed class RaylibWindowHost
     public IOverlayDrawer? Overlay { get; set; }
     /// <summary>Called once the window (and the GL context) exists, before the first frame.</summary>
     public event Action<RaylibWindowHost>? WindowOpened;
+    /// <summary>Called just before the window and the audio device close, while both still exist.</summary>
+    public event Action<RaylibWindowHost>? WindowClosing;
 
     /// <summary>The interface font; set while the window is open.</summary>
     public HostFont? Font { get; private set; }
@@ -179,6 +181,7 @@ public sealed class RaylibWindowHost
 
     private void CloseWindowAndDevices()
     {
+        WindowClosing?.Invoke(this);
         Renderer?.Dispose();
         Renderer = null;
         Font?.Dispose();

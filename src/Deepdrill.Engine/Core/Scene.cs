@@ -59,10 +59,15 @@ public sealed class Scene
     public T GetSystem<T>() where T : EngineSystem, new()
     {
         if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var system = new T { Scene = this };
-        systemsByType[typeof(T)] = system;
-        int i = systems.FindIndex(x => x.Order > system.Order);
-        if (i < 0) systems.Add(system); else systems.Insert(i, system);
+        return (T)AddSystem(new T { Scene = this });
+    }
+
+    private EngineSystem AddSystem(EngineSystem system)
+    {
+        systemsByType[system.GetType()] = system;
+        int i = 0;
+        while (i < systems.Count && systems[i].Order <= system.Order) i++;
+        systems.Insert(i, system);
         return system;
     }
 

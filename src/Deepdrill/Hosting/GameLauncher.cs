@@ -36,22 +36,20 @@ public static class GameLauncher
             AudioOutput.Backend = audio;
             SceneCatalog.Populate(scene, options);
         };
-        int frame = 0;
-        try
-        {
-            host.Run(scene, s =>
-            {
-                audio?.Update();
-                script?.Apply(s.Input, ++frame, Screen.Width, Screen.Height);
-            });
-            if (host.FramesRun > 0)
-                Log.Info($"Window: {host.FramesRun} frames, tick {host.AverageTickMilliseconds:F2} ms, draw {host.AverageDrawMilliseconds:F2} ms, present {host.AveragePresentMilliseconds:F2} ms");
-        }
-        finally
+        host.WindowClosing += _ =>
         {
             AudioOutput.Backend = null;
             audio?.Dispose();
-        }
+            audio = null;
+        };
+        int frame = 0;
+        host.Run(scene, s =>
+        {
+            audio?.Update();
+            script?.Apply(s.Input, ++frame, Screen.Width, Screen.Height);
+        });
+        if (host.FramesRun > 0)
+            Log.Info($"Window: {host.FramesRun} frames, tick {host.AverageTickMilliseconds:F2} ms, draw {host.AverageDrawMilliseconds:F2} ms, present {host.AveragePresentMilliseconds:F2} ms");
         return scene;
     }
 }
