@@ -23,14 +23,20 @@ internal struct Shape
 
     public static Shape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
     {
+        // The axes are the rotation matrix's rows, written out so that a turn about one axis keeps
+        // that axis exact (a ray straight down then meets a top face square on).
+        var q = Quaternion.Normalize(rotation);
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
         var s = new Shape
         {
             Kind = ShapeKind.Box,
             Center = center,
             HalfExtents = Vector3.Abs(halfExtents),
-            AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
-            AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
+            AxisX = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy)),
+            AxisY = new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx)),
+            AxisZ = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy)),
         };
         var h = s.HalfExtents;
         var extents = Vector3.Abs(s.AxisX) * h.X + Vector3.Abs(s.AxisY) * h.Y + Vector3.Abs(s.AxisZ) * h.Z;
