@@ -73,14 +73,16 @@ public class SequenceTests
         var grow = t.DOScale(2f, 0.5f).SetEase(Ease.Linear);
         var shrink = t.DOScale(1f, 0.5f).SetEase(Ease.Linear);
         int rounds = 0;
-        Tweens.Sequence().Append(grow).Append(shrink).SetLoops(2).OnStepComplete(() => rounds++);
+        Tweens.Sequence().AppendInterval(0.25f).Append(grow).Append(shrink).SetLoops(2).OnStepComplete(() => rounds++);
 
-        host.Frames(6, Step); // 0.75 s
+        host.Frames(8, Step); // 1.0 s: half way down
         Assert.Equal(new Vector3(2f), shrink.StartValue);
         Assert.Equal(new Vector3(1.5f), t.LocalScale);
 
-        host.Frames(4, Step); // 1.25 s: the second round, half way up again
+        host.Frames(3, Step); // 1.375 s: the second round's opening pause shows the first start, not the last
         Assert.Equal(1, rounds);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        host.Frames(3, Step); // 1.75 s: half way up again
         Assert.Equal(new Vector3(1.5f), t.LocalScale);
         host.Frames(6, Step);
         Assert.Equal(2, rounds);

@@ -42,16 +42,17 @@ public class TweenTests
     {
         using var host = new TestHost();
         var t = NewObject();
-        t.LocalPosition = new Vector3(0.1f, 0f, 0f);
+        // Values for which start + (end - start) rounds away from the end in floats.
+        t.LocalPosition = new Vector3(0.7f, 1.3f, 0.2f);
         int completions = 0;
-        var tween = t.DOLocalMove(new Vector3(0.7f, 1.3f, -2.9f), 1f).OnComplete(() => completions++);
+        var tween = t.DOLocalMove(new Vector3(0.1f, 0.2f, -0.15f), 1f).OnComplete(() => completions++);
         Assert.Equal(Ease.OutQuad, tween.Ease);
 
         host.Frames(2, Step);
-        Assert.Equal(0.1f + 0.6f * 0.4375f, t.LocalPosition.X, 1e-5f); // out-quad of a quarter
+        Assert.Equal(0.7f - 0.6f * 0.4375f, t.LocalPosition.X, 1e-5f); // out-quad of a quarter
 
         host.Frames(60, 1f / 60f);
-        Assert.Equal(new Vector3(0.7f, 1.3f, -2.9f), t.LocalPosition);
+        Assert.Equal(new Vector3(0.1f, 0.2f, -0.15f), t.LocalPosition);
         Assert.Equal(1, completions);
         Assert.True(tween.IsComplete);
         Assert.False(tween.IsActive);
