@@ -22,7 +22,6 @@ public sealed class CharacterMovement : Component
     private const float SplineLengthStep = 0.1f;
     /// <summary>An agent this close to the end of its path has arrived.</summary>
     private const float AgentArrivalDistance = 0.5f;
-    private const float AgentArrivalMinimum = 0.1f;
 
     public Character? rootCharacter;
     public Rigidbody? charRb;
