@@ -36,8 +36,8 @@ public static class PlayerTuning
 
     /// <summary>Depth of the plane the drag is measured on.</summary>
     public const float JoystickCamZ = 10f;
-    /// <summary>A full deflection: about a seventh of the view's width at that depth (~70 px on a 600 px wide window).</summary>
-    public const float JoystickRadius = 0.42f;
+    /// <summary>A full deflection: about a tenth of the view's width at that depth (~60 px on a 600 px wide window).</summary>
+    public const float JoystickRadius = 0.36f;
     public const bool JoystickFixedOrigin = false;
     public const float JoystickSmoothness = -1f;
 
@@ -57,7 +57,7 @@ public static class CameraTuning
     public const float Fov = 20f;
     /// <summary>Looking down at the miner at this angle, from this far away.</summary>
     public const float Pitch = 52f;
-    public const float Distance = 40f;
+    public const float Distance = 28f;
     public static Vector3 PositionOffset => -Vector3.Transform(Vector3.UnitZ, Rotation.Euler(Pitch, 0f, 0f)) * Distance;
     public static Quaternion RigRotation => Rotation.Euler(Pitch, 0f, 0f);
     /// <summary>Share of the way to the miner closed each physics step.</summary>

@@ -26,8 +26,8 @@ public sealed class JoystickUI : Component
     public float z = 1f;
 
     /// <summary>Ring diameter, knob diameter and ring line width, as multiples of <see cref="radius"/>.</summary>
-    public float outlineDiameter = 2.5f;
-    public float pointDiameter = 1.1f;
+    public float outlineDiameter = 2.3f;
+    public float pointDiameter = 0.95f;
     public float outlineThickness = 0.14f;
 
     private Vector3 outlineLocal;
