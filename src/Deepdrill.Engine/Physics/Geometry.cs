@@ -53,7 +53,11 @@ internal static class Geometry
         switch (s.Kind)
         {
             case ShapeKind.Box:
-                return s.LocalToWorld(Vector3.Clamp(s.ToLocal(p), -s.HalfExtents, s.HalfExtents));
+            {
+                var local = s.ToLocal(p);
+                var clamped = Vector3.Clamp(local, -s.HalfExtents, s.HalfExtents);
+                return clamped == local ? p : s.LocalToWorld(clamped);
+            }
             case ShapeKind.Sphere:
                 return RoundClosest(s.Center, s.Radius, p);
             default:
@@ -178,6 +182,13 @@ internal static class Geometry
         var dl = l1 - l0;
         if (dl.LengthSquared() < 1e-12f) return p0;
 
+        // A convex function that does not fall from an end falls nowhere beyond it: the usual
+        // upright or lying capsule is settled without a search.
+        const float nudge = 1e-4f;
+        float f0 = BoxSignedDistance(l0, h), fEnd = BoxSignedDistance(l1, h);
+        if (BoxSignedDistance(l0 + dl * nudge, h) >= f0 && f0 <= fEnd) return p0;
+        if (BoxSignedDistance(l0 + dl * (1f - nudge), h) >= fEnd && fEnd <= f0) return p1;
+
         const float g = 0.618034f;
         float lo = 0f, hi = 1f;
         float x1 = hi - g, x2 = lo + g;
@@ -200,7 +211,6 @@ internal static class Geometry
         float t = (lo + hi) * 0.5f;
         float best = BoxSignedDistance(l0 + dl * t, h);
         // The search narrows toward an end without ever sampling it exactly.
-        float f0 = BoxSignedDistance(l0, h), fEnd = BoxSignedDistance(l1, h);
         if (f0 <= best) { t = 0f; best = f0; }
         if (fEnd < best) t = 1f;
         return p0 + (p1 - p0) * t;

@@ -292,20 +292,27 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
-        var travel = moveDelta + v * dt;
-        float maxStep = MathF.Max(thickness * 0.5f, 0.01f);
-        int subSteps = Math.Clamp((int)MathF.Ceiling(travel.Length() / maxStep), 1, MaxSubSteps);
-        GatherSolidCandidates(b, travel);
+        GatherSolidCandidates(b, moveDelta + v * dt);
 
+        // Sub-steps no longer than half the thinnest collider. The rest of the step is measured
+        // again after each one: once a surface has stopped the body, what is left is usually short.
+        float maxStep = MathF.Max(thickness * 0.5f, 0.01f);
         var pos = start;
-        float subDt = dt / subSteps;
-        var subMove = moveDelta / subSteps;
-        for (int k = 0; k < subSteps; k++)
+        var moveLeft = moveDelta;
+        float timeLeft = dt;
+        for (int k = 1; ; k++)
         {
-            var delta = subMove + v * subDt;
+            var rest = moveLeft + v * timeLeft;
+            float length = rest.Length();
+            bool last = length <= maxStep || k >= MaxSubSteps;
+            float share = last ? 1f : maxStep / length;
+            var delta = rest * share;
+            moveLeft *= 1f - share;
+            timeLeft *= 1f - share;
             pos += delta;
             TranslateSolids(delta);
-            Resolve(b, ref pos, ref v, positionMask, final: k == subSteps - 1);
+            Resolve(b, ref pos, ref v, positionMask, final: last);
+            if (last) break;
         }
         t.Position = pos;
         FinishBody(b, v, w);
@@ -400,17 +407,18 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var n = contact.Normal;
         var ob = other.body;
-        if (ob == null || ob.IsKinematic)
+        if (ob == null || ob.IsKinematic || IsHeldAgainst(ob, n))
         {
             var push = n * contact.Depth * positionMask;
             pos += push;
             TranslateSolids(push);
             float vn = Vector3.Dot(v, n);
             if (vn < 0f) v = ApplyFriction(v - n * vn, -vn) * positionMask;
+            NoteSupport(b, n);
             return;
         }
 
-        // Two dynamic bodies: part them in inverse proportion to their masses.
+        // Two free dynamic bodies: part them in inverse proportion to their masses.
         float wa = 1f / b.Mass, wb = 1f / ob.Mass, sum = wa + wb;
         var selfPush = n * (contact.Depth * wa / sum) * positionMask;
         pos += selfPush;
@@ -427,6 +435,27 @@ public sealed class PhysicsWorld : EngineSystem
             v = (v + n * (j * wa)) * positionMask;
             ob.Velocity = (ob.Velocity - n * (j * wb)) * ob.PositionMask;
         }
+    }
+
+    /// <summary>
+    /// Whether a dynamic body rests on something that stops it moving along -<paramref name="n"/>:
+    /// then it holds like the ground, and a body landing on it rests instead of pressing both down.
+    /// </summary>
+    private bool IsHeldAgainst(Rigidbody other, Vector3 n)
+    {
+        if (other.supportStep < stepIndex - 1) return false;
+        float len = other.support.Length();
+        return len > 1e-6f && Vector3.Dot(other.support, n) > 0.5f * len;
+    }
+
+    private void NoteSupport(Rigidbody b, Vector3 n)
+    {
+        if (b.supportStep != stepIndex)
+        {
+            b.support = Vector3.Zero;
+            b.supportStep = stepIndex;
+        }
+        b.support += n;
     }
 
     /// <summary>Slows sliding by friction in proportion to the speed a surface just stopped.</summary>

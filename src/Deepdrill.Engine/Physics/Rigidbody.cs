@@ -51,6 +51,9 @@ public class Rigidbody : Component
     internal bool hasMovePosition, hasMoveRotation;
     internal Vector3 movePosition;
     internal Quaternion moveRotation = Quaternion.Identity;
+    // The sum of the normals of the static surfaces that held the body up in its latest step with any.
+    internal Vector3 support;
+    internal int supportStep = -10;
 
     public float Mass
     {

@@ -232,6 +232,39 @@ public class QueryTests
         Assert.Equal(new[] { "Ghost" }, across.Select(c => c.Name));
     }
 
+    [Theory]
+    [InlineData(0.85f, true)]
+    [InlineData(0.95f, false)]
+    public void A_capsule_across_a_ridge_meets_it_in_the_middle_of_its_length(float height, bool meets)
+    {
+        using var host = new TestHost();
+        // A unit box turned 45 degrees about Z: a ridge whose top edge runs along Z at y = 0.707.
+        var ridge = new GameObject("Ridge");
+        ridge.Transform.Rotation = Rotation.Euler(0f, 0f, 45f);
+        ridge.AddComponent<BoxCollider>();
+
+        var found = Physics.OverlapCapsule(new Vector3(-2f, height, 0f), new Vector3(2f, height, 0f), 0.2f);
+        Assert.Equal(meets, found.Length == 1);
+    }
+
+    [Fact]
+    public void Closest_points_lie_on_the_surface_or_are_the_point_itself_inside()
+    {
+        using var host = new TestHost();
+        var box = Box("Box", Vector3.Zero, new Vector3(2f, 2f, 2f), 90f).GetComponent<Collider>()!;
+        Assert.Equal(new Vector3(1f, 0.5f, 0f), box.ClosestPoint(new Vector3(5f, 0.5f, 0f)), new Vec3Comparer());
+        Assert.Equal(new Vector3(0.2f, 0.3f, 0.4f), box.ClosestPoint(new Vector3(0.2f, 0.3f, 0.4f)));
+        var capsule = Capsule("Pole", Vector3.Zero, 0.5f, 4f).GetComponent<Collider>()!;
+        Assert.Equal(new Vector3(0.5f, 1f, 0f), capsule.ClosestPoint(new Vector3(3f, 1f, 0f)), new Vec3Comparer());
+        Assert.Equal(new Vector3(0f, 2f, 0f), capsule.ClosestPoint(new Vector3(0f, 7f, 0f)), new Vec3Comparer());
+    }
+
+    private sealed class Vec3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-5f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
     [Fact]
     public void Colliders_are_found_where_they_are_now_after_moves_resizes_and_reparenting()
     {
