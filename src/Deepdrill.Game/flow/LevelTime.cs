@@ -1,0 +1,48 @@
+using System.Globalization;
+using Deepdrill.Engine;
+using Deepdrill.Engine.UI;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// The level timer: while it works it adds every frame's game time to <see cref="currentTime"/>
+/// and writes the elapsed time into each of its texts as hours, minutes and seconds. The level flow
+/// starts, stops and clears it.
+/// </summary>
+public sealed class LevelTime : Component
+{
+    public const string TimeFormat = @"hh\:mm\:ss";
+
+    public Text?[] texts = Array.Empty<Text?>();
+    public float currentTime;
+    public bool isWorking;
+
+    public static LevelTime? Instance { get; private set; }
+
+    public TimeSpan CurrentTime => TimeSpan.FromSeconds(currentTime);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (!isWorking) return;
+        currentTime += Time.DeltaTime;
+        string shown = Format(currentTime);
+        foreach (var text in texts)
+            if (text != null) text.Content = shown;
+    }
+
+    public void StartTimer() => isWorking = true;
+    public void StopTimer() => isWorking = false;
+    public void ResetTimer() => currentTime = 0f;
+
+    /// <summary>Seconds as two-digit hours, minutes and seconds: 3725 reads 01:02:05.</summary>
+    public static string Format(float seconds) => TimeSpan.FromSeconds(seconds).ToString(TimeFormat, CultureInfo.InvariantCulture);
+
+    public static void ResetStatics() => Instance = null;
+}

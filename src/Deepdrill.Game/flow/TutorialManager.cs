@@ -1,0 +1,19 @@
+using Deepdrill.Engine;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// Levels 1 and 2 teach the game. While they run, nothing about level progress is stored (level
+/// number, template index, completion status, main-building level) and stored building states and
+/// backpack contents are not restored; from level 3 on they are. The guided sequences of the two
+/// tutorial levels live on this component once it is placed on a tutorial level.
+/// </summary>
+public sealed class TutorialManager : Component
+{
+    /// <summary>The last tutorial level; the game proper begins with the next.</summary>
+    public const int LastTutorialLevel = 2;
+
+    /// <summary>True while the level being played is one of the tutorial levels. Without a level
+    /// flow the game counts as being on its first level.</summary>
+    public static bool IsTutorial => (LevelController.Instance?.CurrentLevel ?? 1) <= LastTutorialLevel;
+}

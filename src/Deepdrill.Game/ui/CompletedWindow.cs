@@ -1,0 +1,75 @@
+using Deepdrill.Engine.UI;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// Shown when a level is completed. Its next button moves on to the next level; the handler
+/// detaches itself and the button goes dead on the first press, so a double tap resets once.
+/// </summary>
+public sealed class CompletedWindow : UIWindow
+{
+    public const string BestScorePrefix = "BEST: ";
+
+    public Button? nextButton;
+    public Text? scoreText;
+    public Text? bestScoreText;
+
+    public static CompletedWindow? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Open()
+    {
+        UI.Instance?.ShowDimmer();
+        ActivateAllButtons();
+    }
+
+    public override void CloseAnimated()
+    {
+        base.CloseAnimated();
+        UI.Instance?.HideDimmer();
+    }
+
+    public override void SignEvents() => nextButton?.OnClick.AddListener(OnNextClicked);
+
+    public override void RemoveEvents() => nextButton?.OnClick.RemoveAllListeners();
+
+    private void OnNextClicked()
+    {
+        nextButton?.OnClick.RemoveListener(OnNextClicked);
+        DeactivateAllButtons();
+        LevelController.Instance?.ResetLevel();
+    }
+
+    public void UpdateScoreText(string text)
+    {
+        if (scoreText != null) scoreText.Content = text;
+    }
+
+    public void UpdateBestScoreText(string text)
+    {
+        if (bestScoreText != null) bestScoreText.Content = BestScorePrefix + text;
+    }
+
+    public void ActivateAllButtons()
+    {
+        if (nextButton != null) nextButton.Interactable = true;
+    }
+
+    public void DeactivateAllButtons()
+    {
+        if (nextButton != null) nextButton.Interactable = false;
+    }
+
+    public static new void ResetStatics() => Instance = null;
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Deepdrill.Engine;
+using Deepdrill.Engine.UI;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// The interface of the game scene as content: the root with its dimmer, black fade and letterbox
+/// bars, and the HUD, main menu, completion and failure windows. It is a template, so every window
+/// has its authored values before it wakes. The HUD is the screen that shows first; the others wait
+/// closed until the flow opens them.
+/// </summary>
+public static class GameInterface
+{
+    public const string Name = "Interface";
+
+    public static readonly Color DimmerColor = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color PanelColor = new(0.12f, 0.16f, 0.24f, 0.92f);
+    public static readonly Color AccentColor = new(1f, 0.78f, 0.2f);
+    public const float WindowAnimTime = 0.3f;
+    public const float CinematicBarHeight = 170f;
+    public const float CinematicShowDuration = 0.5f;
+
+    public static readonly Template Template = new(Name, Build);
+
+    private static GameObject Build()
+    {
+        var canvas = Ui.CreateCanvas(Name, CanvasRenderMode.ScreenSpace, 10);
+        var root = canvas.RectTransform!;
+        var ui = canvas.GameObject.AddComponent<UI>();
+
+        var content = Ui.CreateRect("Content", root);
+        content.Stretch();
+        ui.contentRect = content;
+
+        var banner = Ui.CreateRect("Banner", root);
+        banner.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 150f), Vector2.Zero);
+        banner.GameObject.SetActive(false);
+        ui.bannerRect = banner;
+        ui.bannerOffset = 150f;
+
+        // Siblings draw in order: the HUD, then the letterbox bars and the black of the final
+        // sequence, then the dimmer, and the dialogs on top, so the completion window shows over the
+        // black the level ends in.
+        BuildHud(content);
+        ui.cinematicLines = BuildCinematicLines(content);
+
+        var black = Ui.CreateImage("Black", content, Color.Black, Vector2.Zero);
+        black.RectTransform!.Stretch();
+        black.Alpha = 0f;
+        black.GameObject.SetActive(false);
+        ui.black = black;
+
+        var dimmer = Ui.CreateImage("Dimmer", content, DimmerColor, Vector2.Zero);
+        dimmer.RectTransform!.Stretch();
+        ui.backgroundDimmer = dimmer;
+        ui.useDarkBackground = true;
+
+        BuildMainMenu(content);
+        BuildCompletedWindow(content);
+        BuildGameOverWindow(content);
+        return canvas.GameObject;
+    }
+
+    private static RectTransform WindowRoot(string name, RectTransform parent)
+    {
+        var rect = Ui.CreateRect(name, parent);
+        rect.Stretch();
+        rect.GameObject.AddComponent<CanvasGroup>();
+        return rect;
+    }
+
+    private static void Configure(UIWindow window, bool closeOnStart)
+    {
+        window.AnimTime = WindowAnimTime;
+        window.closeOnStart = closeOnStart;
+    }
+
+    private static Text TopLabel(string name, RectTransform parent, string content, float y, float size)
+    {
+        var holder = Ui.CreateRect(name + "Holder", parent);
+        holder.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, size * 1.6f), new Vector2(0f, -y));
+        var text = Ui.CreateText(name, holder, content, size);
+        return text;
+    }
+
+    private static void BuildHud(RectTransform parent)
+    {
+        var rect = WindowRoot("HUD", parent);
+        var hud = rect.GameObject.AddComponent<HUD>();
+        Configure(hud, closeOnStart: true);
+        hud.levelText = TopLabel("LevelText", rect, "Level 1", 70f, 64f);
+        hud.scoreText = TopLabel("ScoreText", rect, "0", 170f, 40f);
+        hud.scoreText.GameObject.SetActive(false);
+
+        var resources = Ui.CreateRect("Resources", rect);
+        resources.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 120f), new Vector2(0f, -180f));
+        hud.resourcesCanvasGroup = resources.GameObject.AddComponent<CanvasGroup>();
+
+        hud.degubLevelCompleteButton = DebugButton("DebugComplete", rect, "Win", new Vector2(-90f, 60f));
+        hud.degubLevelBackButton = DebugButton("DebugBack", rect, "Back", new Vector2(90f, 60f));
+    }
+
+    private static Button DebugButton(string name, RectTransform parent, string label, Vector2 fromBottom)
+    {
+        var button = Ui.CreateButton(name, parent, label, new Vector2(150f, 70f));
+        var rect = (RectTransform)button.Transform;
+        rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(150f, 70f), fromBottom);
+        ((Image)button.TargetGraphic!).Alpha = 0.35f;
+        return button;
+    }
+
+    private static void BuildMainMenu(RectTransform parent)
+    {
+        var rect = WindowRoot("MainMenu", parent);
+        var menu = rect.GameObject.AddComponent<MainMenu>();
+        Configure(menu, closeOnStart: true);
+        menu.levelText = TopLabel("LevelText", rect, "Level 1", 300f, 80f);
+    }
+
+    private static RectTransform Panel(string name, RectTransform parent, string title)
+    {
+        var panel = Ui.CreateImage(name + "Panel", parent, PanelColor, new Vector2(860f, 760f), ImageShape.RoundedRectangle);
+        panel.CornerRadius = 40f;
+        var rect = panel.RectTransform!;
+        TopLabel("Title", rect, title, 90f, 72f).Color = AccentColor;
+        return rect;
+    }
+
+    private static Button PanelButton(string name, RectTransform panel, string label)
+    {
+        var button = Ui.CreateButton(name, panel, label, new Vector2(460f, 150f));
+        ((RectTransform)button.Transform).AnchoredPosition = new Vector2(0f, -220f);
+        return button;
+    }
+
+    private static void BuildCompletedWindow(RectTransform parent)
+    {
+        var rect = WindowRoot("CompletedWindow", parent);
+        var window = rect.GameObject.AddComponent<CompletedWindow>();
+        Configure(window, closeOnStart: true);
+        var panel = Panel("Completed", rect, "Level complete!");
+        window.scoreText = Ui.CreateText("ScoreText", panel, "", 48f);
+        window.nextButton = PanelButton("NextButton", panel, "Next");
+    }
+
+    private static void BuildGameOverWindow(RectTransform parent)
+    {
+        var rect = WindowRoot("GameOverWindow", parent);
+        var window = rect.GameObject.AddComponent<GameOverWindow>();
+        Configure(window, closeOnStart: true);
+        var panel = Panel("GameOver", rect, "Level failed");
+        window.gameOverText = Ui.CreateText("GameOverText", panel, "", 48f);
+        window.gameOverTexts = new[] { "Out of luck this time", "The rock won this round", "Try once more" };
+        window.resetButton = PanelButton("ResetButton", panel, "Retry");
+    }
+
+    private static CinematicLines BuildCinematicLines(RectTransform parent)
+    {
+        var rect = Ui.CreateRect("CinematicLines", parent);
+        rect.Stretch();
+        var lines = rect.GameObject.AddComponent<CinematicLines>();
+        lines.showDuration = CinematicShowDuration;
+        lines.lineUpper = Bar("LineUpper", rect, top: true);
+        lines.lineLower = Bar("LineLower", rect, top: false);
+        return lines;
+    }
+
+    /// <summary>A bar pivoted at its own screen edge, so flattening it pulls it into that edge.</summary>
+    private static RectTransform Bar(string name, RectTransform parent, bool top)
+    {
+        var image = Ui.CreateImage(name, parent, Color.Black, Vector2.Zero);
+        image.RaycastTarget = false;
+        var rect = image.RectTransform!;
+        float y = top ? 1f : 0f;
+        rect.Set(new Vector2(0f, y), new Vector2(1f, y), new Vector2(0.5f, y), new Vector2(0f, CinematicBarHeight), Vector2.Zero);
+        return rect;
+    }
+}

@@ -1,0 +1,55 @@
+using Deepdrill.Engine.UI;
+
+namespace Deepdrill.Game;
+
+/// <summary>Shown when a level is failed; its reset button plays the same level again.</summary>
+public sealed class GameOverWindow : UIWindow
+{
+    public Button? resetButton;
+    public Text? scoreText;
+    public Text? gameOverText;
+    public string[] gameOverTexts = Array.Empty<string>();
+    public int currentGameOverTextIndex;
+
+    public static GameOverWindow? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Open() => UI.Instance?.ShowDimmer();
+
+    public override void SignEvents() => resetButton?.OnClick.AddListener(OnResetClicked);
+
+    public override void RemoveEvents() => resetButton?.OnClick.RemoveAllListeners();
+
+    private void OnResetClicked()
+    {
+        resetButton?.OnClick.RemoveListener(OnResetClicked);
+        LevelController.Instance?.ResetLevel();
+    }
+
+    public void UpdateScoreText(string text)
+    {
+        if (scoreText != null) scoreText.Content = text;
+    }
+
+    /// <summary>Shows the next of the failure texts in turn, starting again after the last.</summary>
+    public void SetGameOverText()
+    {
+        if (gameOverTexts.Length == 0) return;
+        if (currentGameOverTextIndex >= gameOverTexts.Length) currentGameOverTextIndex = 0;
+        if (gameOverText != null) gameOverText.Content = gameOverTexts[currentGameOverTextIndex];
+        currentGameOverTextIndex = (currentGameOverTextIndex + 1) % gameOverTexts.Length;
+    }
+
+    public static new void ResetStatics() => Instance = null;
+}

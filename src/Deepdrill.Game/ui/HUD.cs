@@ -1,0 +1,65 @@
+using System.Globalization;
+using Deepdrill.Engine;
+using Deepdrill.Engine.Tweening;
+using Deepdrill.Engine.UI;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// The in-level display: the level number, the score, the block of resource counters and the
+/// developer buttons (complete the level, step back).
+/// </summary>
+public sealed class HUD : UIWindow
+{
+    public const string LevelTextFormat = "Level {0}";
+    public const float ResourcesFadeTime = 0.2f;
+
+    public Text? levelText;
+    public Text? scoreText;
+    public Text? targetText;
+    public CanvasGroup? resourcesCanvasGroup;
+    public Button? degubLevelUpButton;
+    public Button? degubLevelCompleteButton;
+    public Button? degubLevelBackButton;
+
+    public static HUD? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+        degubLevelCompleteButton?.OnClick.AddListener(() => LevelController.Instance?.CompleteLevel());
+        degubLevelBackButton?.OnClick.AddListener(() => LevelController.Instance?.DebugKKey());
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Open() => UI.Instance?.HideDimmer();
+
+    public void SetLevel(int level)
+    {
+        if (levelText != null) levelText.Content = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, level);
+    }
+
+    public void SetScore(float score)
+    {
+        if (scoreText != null) scoreText.Content = score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowResources() => FadeResources(1f);
+
+    public void HideResources() => FadeResources(0f);
+
+    private void FadeResources(float alpha)
+    {
+        if (resourcesCanvasGroup == null) return;
+        Tweens.Kill(resourcesCanvasGroup);
+        resourcesCanvasGroup.DOFade(alpha, ResourcesFadeTime);
+    }
+
+    public static new void ResetStatics() => Instance = null;
+}

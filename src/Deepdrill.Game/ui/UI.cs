@@ -1,0 +1,115 @@
+using System.Numerics;
+using Deepdrill.Engine;
+using Deepdrill.Engine.Tweening;
+using Deepdrill.Engine.UI;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// The interface root: the dark dimmer behind dialogs, the black fade between levels, the strip kept
+/// for a banner and the letterbox bars of the final sequence. Every fade is a tween whose identifier
+/// is the image it fades, so a new request first stops the one before.
+/// </summary>
+public sealed class UI : Component
+{
+    public const float DimmerFadeTime = 0.2f;
+    public const float BlackFadeTime = 1f;
+
+    /// <summary>The dimmer is used only when this is set; otherwise every dimmer call does nothing.</summary>
+    public bool useDarkBackground;
+    public Image? backgroundDimmer;
+    public Image? black;
+    public float bannerOffset;
+    public RectTransform? contentRect;
+    public RectTransform? bannerRect;
+    public CinematicLines? cinematicLines;
+    public float initialDimmerAlpha;
+
+    public static UI? Instance { get; private set; }
+
+    public Canvas? Canvas { get; private set; }
+    public RectTransform? CanvasRect { get; private set; }
+    public CinematicLines? CinematicLines => cinematicLines;
+    public bool IsDimmed => backgroundDimmer != null && backgroundDimmer.Alpha > 0f;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (backgroundDimmer != null) initialDimmerAlpha = backgroundDimmer.Alpha;
+        Canvas = GetComponent<Canvas>();
+        CanvasRect = Transform as RectTransform;
+        HideDimmer();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ShowDimmer()
+    {
+        if (!useDarkBackground || backgroundDimmer == null) return;
+        Tweens.Kill(backgroundDimmer);
+        backgroundDimmer.GameObject.SetActive(true);
+        backgroundDimmer.Alpha = 0f;
+        backgroundDimmer.DOFade(initialDimmerAlpha, DimmerFadeTime);
+    }
+
+    public void HideDimmer()
+    {
+        if (!useDarkBackground || backgroundDimmer == null) return;
+        Tweens.Kill(backgroundDimmer);
+        var dimmer = backgroundDimmer;
+        dimmer.DOFade(0f, DimmerFadeTime).OnComplete(() => dimmer.GameObject.SetActive(false));
+    }
+
+    public void HideDimmerNow()
+    {
+        if (!useDarkBackground || backgroundDimmer == null) return;
+        Tweens.Kill(backgroundDimmer);
+        backgroundDimmer.GameObject.SetActive(false);
+    }
+
+    /// <summary>Fades the screen to black from clear; tells the caller how long that takes.</summary>
+    public void BlackOn(ref float duration)
+    {
+        duration = BlackFadeTime;
+        if (black == null) return;
+        black.GameObject.SetActive(true);
+        black.Alpha = 0f;
+        Tweens.Kill(black);
+        black.DOFade(1f, BlackFadeTime);
+    }
+
+    /// <summary>Fades the black away from wherever it is and hides the image at the end.</summary>
+    public void BlackOff(ref float duration)
+    {
+        duration = BlackFadeTime;
+        if (black == null) return;
+        Tweens.Kill(black);
+        var image = black;
+        image.DOFade(0f, BlackFadeTime).OnComplete(() => image.GameObject.SetActive(false));
+    }
+
+    public void ShowBannerPlace()
+    {
+        if (contentRect != null)
+        {
+            contentRect.OffsetMin = new Vector2(contentRect.OffsetMin.X, bannerOffset);
+            contentRect.OffsetMax = new Vector2(contentRect.OffsetMax.X, 0f);
+        }
+        bannerRect?.GameObject.SetActive(true);
+    }
+
+    public void HideBannerPlace()
+    {
+        if (contentRect != null)
+        {
+            contentRect.OffsetMin = new Vector2(contentRect.OffsetMin.X, 0f);
+            contentRect.OffsetMax = new Vector2(contentRect.OffsetMax.X, 0f);
+        }
+        bannerRect?.GameObject.SetActive(false);
+    }
+
+    public static void ResetStatics() => Instance = null;
+}
