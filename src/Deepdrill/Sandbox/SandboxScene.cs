@@ -37,6 +37,8 @@ public static class SandboxScene
         AddLabel(root.Transform, "Sandbox", new Vector3(0, 3.2f, 3));
         AddInterface();
         new GameObject("DeveloperMenu").AddComponent<DeveloperMenu>();
+        DebugX.Visible = true;
+        DebugX.DrawPoint(new Vector3(-4, 2.6f, -2), Color.White, 0.4f, float.PositiveInfinity);
     }
 
     private static void AddCamera()
