@@ -5,11 +5,12 @@ namespace Deepdrill.Engine.UI;
 /// <summary>Shorthands that build interface objects in code, the way the game's content does.</summary>
 public static class Ui
 {
-    /// <summary>A new object with a rectangle transform, under <paramref name="parent"/> when given (keeping its local values).</summary>
+    /// <summary>A new object with a rectangle transform on the UI layer, under <paramref name="parent"/> when given (keeping its local values).</summary>
     public static RectTransform CreateRect(string name, Transform? parent = null)
     {
         var rt = new RectTransform();
-        var go = new GameObject(name, rt);
+        // Interface objects live on the UI layer, which the touch input asks about ("began over the interface").
+        var go = new GameObject(name, rt) { Layer = LayerMask.UI };
         if (parent != null) rt.SetParent(parent, false);
         return rt;
     }
