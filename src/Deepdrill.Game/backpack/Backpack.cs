@@ -68,6 +68,8 @@ public sealed class Backpack : Component
     public List<UnloadingData> unloadingData = new();
     public int? customMaxCount;
     public Size initialDimensions;
+    /// <summary>When set, the run report describes this backpack under that name (the miner's is "backpack").</summary>
+    public string? reportSection;
 
     /// <summary>Raised when an added item fills the last free slot.</summary>
     public event Action? OnFull;
@@ -90,7 +92,21 @@ public sealed class Backpack : Component
     {
         SetCustomMaxItemsCount(initialMaxCount);
         initialDimensions = new Size(widthCount, heightCount, depthCount, customMaxCount!.Value);
+        if (!string.IsNullOrEmpty(reportSection)) RunReportSections.Register(reportSection, Report);
     }
+
+    private object Report() => new Dictionary<string, object?>
+    {
+        ["items"] = new Dictionary<string, int>
+        {
+            [nameof(ResourceType.Crystal)] = GetItemsCount(ResourceType.Crystal),
+            [nameof(ResourceType.Gas)] = GetItemsCount(ResourceType.Gas),
+            [nameof(ResourceType.GoldCrystal)] = GetItemsCount(ResourceType.GoldCrystal),
+        },
+        ["count"] = CurrentItemsCount,
+        ["capacity"] = MaxItemsCount,
+        ["columns"] = widthCount,
+    };
 
     protected override void OnCopied(Component original)
     {
