@@ -24,16 +24,23 @@ public abstract class Collider : Component
     internal bool shapeDirty = true;
     internal Rigidbody? body;
     internal int bodyEpoch = -1;
-    // Spatial hash entry.
+    // Grid entry: solids and triggers are listed in separate grids.
+    internal SpatialHash? grid;
+    internal int gridIndex;
     internal int cellMinX, cellMinY, cellMinZ, cellMaxX, cellMaxY, cellMaxZ;
-    internal bool inHash, oversized;
+    internal bool oversized;
     internal int queryStamp;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            world?.TriggerChanged(this);
+        }
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
@@ -113,7 +120,8 @@ public abstract class Collider : Component
         world = null;
         index = -1;
         body = null;
-        inHash = oversized = false;
+        grid = null;
+        oversized = false;
         shapeDirty = true;
     }
 }

@@ -75,8 +75,12 @@ internal static class Geometry
 
     // ---- overlap ----
 
-    /// <summary>How <paramref name="a"/> meets <paramref name="b"/>; overlapping when the depth is positive.</summary>
-    public static Contact Penetration(in Shape a, in Shape b)
+    /// <summary>
+    /// How <paramref name="a"/> meets <paramref name="b"/>; overlapping when the depth is positive.
+    /// A caller that only cares about depths above <paramref name="giveUpBelow"/> may get any depth
+    /// under it for shapes farther apart.
+    /// </summary>
+    public static Contact Penetration(in Shape a, in Shape b, float giveUpBelow = float.NegativeInfinity)
     {
         switch (a.Kind)
         {
@@ -105,7 +109,7 @@ internal static class Geometry
                         var p = DeepestOnSegment(b.P0, b.P1, a);
                         return Flip(RoundBox(p, b.Radius, a), p, b.Radius);
                     }
-                    default: return BoxBox(a, b);
+                    default: return BoxBox(a, b, giveUpBelow);
                 }
         }
     }
@@ -216,54 +220,88 @@ internal static class Geometry
         return p0 + (p1 - p0) * t;
     }
 
-    /// <summary>Two oriented boxes by the separating-axis test; face axes win near-ties so stacked boxes rest flat.</summary>
-    private static Contact BoxBox(in Shape a, in Shape b)
+    /// <summary>
+    /// Two oriented boxes by the separating-axis test, worked in the first box's frame. Face axes win
+    /// near-ties so stacked boxes rest flat; when the boxes share an axis (both upright, say) the
+    /// edge axes repeat the face axes and are skipped. Once an axis shows a gap wider than
+    /// <paramref name="giveUpBelow"/> the answer is that gap: the caller has no use for more.
+    /// </summary>
+    private static Contact BoxBox(in Shape a, in Shape b, float giveUpBelow)
     {
-        var d = a.Center - b.Center;
-        float faceBest = float.MaxValue, edgeBest = float.MaxValue;
-        Vector3 faceAxis = Vector3.UnitY, edgeAxis = Vector3.UnitY;
+        Span<Vector3> aAxes = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
+        Span<Vector3> bAxes = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
+        Span<float> ha = stackalloc float[3] { a.HalfExtents.X, a.HalfExtents.Y, a.HalfExtents.Z };
+        Span<float> hb = stackalloc float[3] { b.HalfExtents.X, b.HalfExtents.Y, b.HalfExtents.Z };
+        Span<float> r = stackalloc float[9];    // r[i * 3 + j] = a_i . b_j
+        Span<float> absR = stackalloc float[9];
+        Span<float> t = stackalloc float[3];    // from b's centre to a's, along a's axes
 
-        TestAxis(a.AxisX, a, b, d, ref faceBest, ref faceAxis);
-        TestAxis(a.AxisY, a, b, d, ref faceBest, ref faceAxis);
-        TestAxis(a.AxisZ, a, b, d, ref faceBest, ref faceAxis);
-        TestAxis(b.AxisX, a, b, d, ref faceBest, ref faceAxis);
-        TestAxis(b.AxisY, a, b, d, ref faceBest, ref faceAxis);
-        TestAxis(b.AxisZ, a, b, d, ref faceBest, ref faceAxis);
+        var d = a.Center - b.Center;
+        bool sharesAxis = false;
         for (int i = 0; i < 3; i++)
         {
-            var ai = i == 0 ? a.AxisX : i == 1 ? a.AxisY : a.AxisZ;
+            t[i] = Vector3.Dot(d, aAxes[i]);
             for (int j = 0; j < 3; j++)
             {
-                var bj = j == 0 ? b.AxisX : j == 1 ? b.AxisY : b.AxisZ;
-                var axis = Vector3.Cross(ai, bj);
-                float len = axis.Length();
-                if (len < 1e-4f) continue; // parallel edges: the face axes already cover them
-                TestAxis(axis / len, a, b, d, ref edgeBest, ref edgeAxis);
+                float dot = Vector3.Dot(aAxes[i], bAxes[j]);
+                r[i * 3 + j] = dot;
+                absR[i * 3 + j] = MathF.Abs(dot) + 1e-6f;
+                if (MathF.Abs(dot) > 1f - 1e-5f) sharesAxis = true;
             }
         }
 
-        bool useEdge = edgeBest < faceBest - (0.05f * MathF.Abs(faceBest) + 1e-3f);
-        var normal = useEdge ? edgeAxis : faceAxis;
-        float depth = useEdge ? edgeBest : faceBest;
+        float faceBest = float.MaxValue, faceSign = 1f;
+        int faceAxis = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float rb = hb[0] * absR[i * 3] + hb[1] * absR[i * 3 + 1] + hb[2] * absR[i * 3 + 2];
+            float overlap = ha[i] + rb - MathF.Abs(t[i]);
+            if (overlap < giveUpBelow) return Gap(aAxes[i] * Sign(t[i]), overlap);
+            if (overlap < faceBest) { faceBest = overlap; faceAxis = i; faceSign = Sign(t[i]); }
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = ha[0] * absR[j] + ha[1] * absR[3 + j] + ha[2] * absR[6 + j];
+            float dist = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
+            float overlap = ra + hb[j] - MathF.Abs(dist);
+            if (overlap < giveUpBelow) return Gap(bAxes[j] * Sign(dist), overlap);
+            if (overlap < faceBest) { faceBest = overlap; faceAxis = 3 + j; faceSign = Sign(dist); }
+        }
+
+        var normal = (faceAxis < 3 ? aAxes[faceAxis] : bAxes[faceAxis - 3]) * faceSign;
+        float depth = faceBest;
+        if (!sharesAxis)
+        {
+            float edgeBest = float.MaxValue;
+            int edgeI = 0, edgeJ = 0;
+            for (int i = 0; i < 3; i++)
+            {
+                int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+                for (int j = 0; j < 3; j++)
+                {
+                    int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                    float len = MathF.Sqrt(MathF.Max(0f, 1f - r[i * 3 + j] * r[i * 3 + j]));
+                    if (len < 1e-4f) continue;
+                    float ra = ha[i1] * absR[i2 * 3 + j] + ha[i2] * absR[i1 * 3 + j];
+                    float rb = hb[j1] * absR[i * 3 + j2] + hb[j2] * absR[i * 3 + j1];
+                    float dist = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
+                    float overlap = (ra + rb - MathF.Abs(dist)) / len;
+                    if (overlap < edgeBest) { edgeBest = overlap; edgeI = i; edgeJ = j; }
+                }
+            }
+            if (edgeBest < faceBest - (0.05f * MathF.Abs(faceBest) + 1e-3f))
+            {
+                var axis = Vector3.Normalize(Vector3.Cross(aAxes[edgeI], bAxes[edgeJ]));
+                normal = Vector3.Dot(d, axis) >= 0f ? axis : -axis;
+                depth = edgeBest;
+            }
+        }
         return new Contact { Normal = normal, Depth = depth, Point = ClosestPoint(b, a.Center) };
     }
 
-    private static void TestAxis(Vector3 axis, in Shape a, in Shape b, Vector3 d, ref float best, ref Vector3 bestAxis)
-    {
-        float ra = Project(a, axis), rb = Project(b, axis);
-        float dist = Vector3.Dot(d, axis);
-        float overlap = ra + rb - MathF.Abs(dist);
-        if (overlap < best)
-        {
-            best = overlap;
-            bestAxis = dist >= 0f ? axis : -axis;
-        }
-    }
+    private static Contact Gap(Vector3 normal, float overlap) => new() { Normal = normal, Depth = overlap };
 
-    private static float Project(in Shape box, Vector3 axis)
-        => box.HalfExtents.X * MathF.Abs(Vector3.Dot(box.AxisX, axis))
-         + box.HalfExtents.Y * MathF.Abs(Vector3.Dot(box.AxisY, axis))
-         + box.HalfExtents.Z * MathF.Abs(Vector3.Dot(box.AxisZ, axis));
+    private static float Sign(float v) => v >= 0f ? 1f : -1f;
 
     // ---- rays ----
 

@@ -33,7 +33,10 @@ public sealed class PhysicsWorld : EngineSystem
 
     private readonly List<Collider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
-    private readonly SpatialHash hash = new();
+    // Solids and triggers in separate grids: a solid body looks for triggers among triggers only,
+    // and queries that skip triggers never walk them.
+    private readonly SpatialHash solidGrid = new();
+    private readonly SpatialHash triggerGrid = new();
     private readonly uint[] layerMatrix = new uint[LayerMask.LayerCount];
     private int nextColliderId;
     private int bodyEpoch;
@@ -78,7 +81,7 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Pairs touching as of the last step.</summary>
     public int TouchingPairCount => previous.Count;
     public int StepCount => stepIndex;
-    public float CellSize => hash.CellSize;
+    public float CellSize => solidGrid.CellSize;
 
     // ---- layers ----
 
@@ -119,7 +122,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.index = colliders.Count;
         colliders.Add(c);
         c.body = null;
-        c.inHash = false;
+        c.grid = null;
         c.shapeDirty = true;
         c.bodyEpoch = -1;
         Refresh(c);
@@ -130,7 +133,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (c.world != this) return;
         DropPairsOf(c);
         Attach(c, null);
-        hash.Remove(c);
+        c.grid?.Remove(c);
         int last = colliders.Count - 1;
         var moved = colliders[last];
         colliders[c.index] = moved;
@@ -175,7 +178,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var t = c.Transform;
         int version = t.Version;
-        bool moved = c.shapeDirty || version != c.shapeVersion || !c.inHash;
+        bool moved = c.shapeDirty || version != c.shapeVersion || c.grid == null;
         if (moved)
         {
             c.shapeVersion = version;
@@ -193,8 +196,14 @@ public sealed class PhysicsWorld : EngineSystem
         c.shape = c.BuildShape();
         c.shapeDirty = false;
         c.shapeVersion = c.Transform.Version;
-        hash.Update(c);
+        (c.IsTrigger ? triggerGrid : solidGrid).Update(c);
         extentStale = true;
+    }
+
+    /// <summary>A collider became a trigger or stopped being one: it moves to the other grid.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        if (c.grid != null) (c.IsTrigger ? triggerGrid : solidGrid).Update(c);
     }
 
     private static void Attach(Collider c, Rigidbody? body)
@@ -326,23 +335,26 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < list.Count; i++) Rebuild(list[i]);
     }
 
-    /// <summary>The solid colliders the body can reach in this step: not its own, not triggers.</summary>
+    /// <summary>The solid colliders the body can reach in this step, but its own.</summary>
     private void GatherSolidCandidates(Rigidbody b, Vector3 travel)
     {
-        var swept = solids[0].shape.Bounds;
-        for (int i = 1; i < solids.Count; i++) swept.Encapsulate(solids[i].shape.Bounds);
-        var moved = swept;
-        moved.Center += travel;
-        swept.Encapsulate(moved);
-        swept.Expand(ContactOffset * 2f);
+        Vector3 min = solids[0].shape.Min, max = solids[0].shape.Max;
+        for (int i = 1; i < solids.Count; i++)
+        {
+            min = Vector3.Min(min, solids[i].shape.Min);
+            max = Vector3.Max(max, solids[i].shape.Max);
+        }
+        var margin = new Vector3(ContactOffset * 2f);
+        min = Vector3.Min(min, min + travel) - margin;
+        max = Vector3.Max(max, max + travel) + margin;
 
         candidates.Clear();
-        hash.Query(swept, ++queryStamp, candidates, colliders);
+        solidGrid.Query(min, max, ++queryStamp, candidates);
         int n = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (c.IsTrigger || c.body == b) continue;
+            if (c.body == b) continue;
             candidates[n++] = c;
         }
         candidates.RemoveRange(n, candidates.Count - n);
@@ -372,14 +384,14 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 var self = solids[i];
                 int selfLayer = self.GameObject.Layer;
-                var reach = self.shape.Bounds;
-                reach.Expand(offset * 2f);
+                var margin = new Vector3(offset * 2f);
+                Vector3 reachMin = self.shape.Min - margin, reachMax = self.shape.Max + margin;
                 for (int j = 0; j < candidates.Count; j++)
                 {
                     var other = candidates[j];
+                    if (!other.shape.BoundsMeet(reachMin, reachMax)) continue;
                     if (!LayersCollide(selfLayer, other.GameObject.Layer)) continue;
-                    if (!reach.Intersects(other.shape.Bounds)) continue;
-                    var contact = Geometry.Penetration(self.shape, other.shape);
+                    var contact = Geometry.Penetration(self.shape, other.shape, -offset);
                     if (contact.Depth <= -offset) continue;
                     if (contact.Depth > deepest)
                     {
@@ -481,10 +493,11 @@ public sealed class PhysicsWorld : EngineSystem
             for (int ci = 0; ci < b.colliders.Count; ci++)
             {
                 var c = b.colliders[ci];
-                var reach = c.shape.Bounds;
-                reach.Expand(TriggerTolerance * 2f);
+                var margin = new Vector3(TriggerTolerance * 2f);
                 candidates.Clear();
-                hash.Query(reach, ++queryStamp, candidates, colliders);
+                int stamp = ++queryStamp;
+                triggerGrid.Query(c.shape.Min - margin, c.shape.Max + margin, stamp, candidates);
+                if (c.IsTrigger) solidGrid.Query(c.shape.Min - margin, c.shape.Max + margin, stamp, candidates);
                 int layer = c.GameObject.Layer;
                 for (int i = 0; i < candidates.Count; i++)
                 {
@@ -493,7 +506,7 @@ public sealed class PhysicsWorld : EngineSystem
                     if (o.body == b) continue;
                     if (o.body != null && o.id < c.id) continue; // the other body's pass has this pair
                     if (!LayersCollide(layer, o.GameObject.Layer)) continue;
-                    var contact = Geometry.Penetration(c.shape, o.shape);
+                    var contact = Geometry.Penetration(c.shape, o.shape, -TriggerTolerance);
                     if (contact.Depth >= -TriggerTolerance) Record(c, o, trigger: true, contact, Vector3.Zero);
                 }
             }
@@ -762,11 +775,16 @@ public sealed class PhysicsWorld : EngineSystem
             All = all,
         };
 
-        var big = hash.Oversized;
+        var big = solidGrid.Oversized;
         for (int i = 0; i < big.Count; i++) TryRay(big[i], ref walk);
+        if (triggers)
+        {
+            big = triggerGrid.Oversized;
+            for (int i = 0; i < big.Count; i++) TryRay(big[i], ref walk);
+        }
 
         if (extentStale) RecomputeExtent();
-        if (SlabRange(extent, o, d, out float tEnter, out float tExit))
+        if (SlabRange(extent.Min, extent.Max, o, d, out float tEnter, out float tExit))
         {
             float tStart = MathF.Max(tEnter, 0f);
             float tEnd = MathF.Min(tExit, maxDistance);
@@ -780,9 +798,10 @@ public sealed class PhysicsWorld : EngineSystem
     {
         var o = walk.Origin;
         var d = walk.Direction;
-        float cell = hash.CellSize;
+        var grid = solidGrid;
+        float cell = grid.CellSize;
         var p = o + d * tStart;
-        int x = hash.CellOf(p.X), y = hash.CellOf(p.Y), z = hash.CellOf(p.Z);
+        int x = grid.CellOf(p.X), y = grid.CellOf(p.Y), z = grid.CellOf(p.Z);
         int stepX = Math.Sign(d.X), stepY = Math.Sign(d.Y), stepZ = Math.Sign(d.Z);
         float nextX = Boundary(x, stepX, o.X, d.X, cell), nextY = Boundary(y, stepY, o.Y, d.Y, cell), nextZ = Boundary(z, stepZ, o.Z, d.Z, cell);
         float deltaX = stepX != 0 ? cell / MathF.Abs(d.X) : float.PositiveInfinity;
@@ -791,7 +810,9 @@ public sealed class PhysicsWorld : EngineSystem
 
         for (int guard = 0; guard < 1_000_000; guard++)
         {
-            if (hash.TryGetCell(x, y, z, out var list))
+            if (grid.TryGetCell(x, y, z, out var list))
+                for (int i = 0; i < list.Count; i++) TryRay(list[i], ref walk);
+            if (walk.Triggers && triggerGrid.TryGetCell(x, y, z, out list))
                 for (int i = 0; i < list.Count; i++) TryRay(list[i], ref walk);
             float next = MathF.Min(nextX, MathF.Min(nextY, nextZ));
             if (walk.All == null && walk.Found && walk.BestDistance <= next) return;
@@ -808,7 +829,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.queryStamp = walk.Stamp;
         if (!Accepts(c, walk.LayerMask, walk.Triggers)) return;
         float limit = walk.All != null ? walk.MaxDistance : walk.BestDistance;
-        if (!SlabRange(c.shape.Bounds, walk.Origin, walk.Direction, out float near, out _) || near > limit) return;
+        if (!SlabRange(c.shape.Min, c.shape.Max, walk.Origin, walk.Direction, out float near, out _) || near > limit) return;
         if (!Geometry.Raycast(c.shape, walk.Origin, walk.Direction, limit, out float distance, out var point, out var normal)) return;
         var hit = new RaycastHit(c, point, normal, distance);
         walk.All?.Add(hit);
@@ -829,10 +850,8 @@ public sealed class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Where a line enters and leaves an axis-aligned box (the origin may be inside).</summary>
-    private static bool SlabRange(in Bounds b, Vector3 o, Vector3 d, out float tEnter, out float tExit)
+    private static bool SlabRange(Vector3 min, Vector3 max, Vector3 o, Vector3 d, out float tEnter, out float tExit)
     {
-        var min = b.Min;
-        var max = b.Max;
         tEnter = float.NegativeInfinity;
         tExit = float.PositiveInfinity;
         for (int axis = 0; axis < 3; axis++)
@@ -859,11 +878,14 @@ public sealed class PhysicsWorld : EngineSystem
     {
         extentStale = false;
         if (colliders.Count == 0) { extent = default; return; }
-        var e = colliders[0].shape.Bounds;
-        for (int i = 1; i < colliders.Count; i++) e.Encapsulate(colliders[i].shape.Bounds);
+        Vector3 min = colliders[0].shape.Min, max = colliders[0].shape.Max;
+        for (int i = 1; i < colliders.Count; i++)
+        {
+            min = Vector3.Min(min, colliders[i].shape.Min);
+            max = Vector3.Max(max, colliders[i].shape.Max);
+        }
         // A margin keeps the walk's first cell clear of rounding at the edge.
-        e.Expand(1f);
-        extent = e;
+        extent = Bounds.FromMinMax(min - Vector3.One, max + Vector3.One);
     }
 
     /// <summary>The colliders that overlap a sphere, into <paramref name="results"/> (cleared first).</summary>
@@ -911,12 +933,14 @@ public sealed class PhysicsWorld : EngineSystem
         results.Clear();
         bool triggers = SeesTriggers(queryTriggers);
         candidates.Clear();
-        hash.Query(query.Bounds, ++queryStamp, candidates, colliders);
+        int stamp = ++queryStamp;
+        solidGrid.Query(query.Min, query.Max, stamp, candidates);
+        if (triggers) triggerGrid.Query(query.Min, query.Max, stamp, candidates);
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
             if (!Accepts(c, layerMask, triggers)) continue;
-            if (Geometry.Penetration(c.shape, query).Depth < 0f) continue;
+            if (Geometry.Penetration(c.shape, query, 0f).Depth < 0f) continue;
             results.Add(c);
             if (firstOnly) break;
         }

@@ -19,7 +19,13 @@ internal struct Shape
     public float Radius;
     /// <summary>The ends of a capsule's inner segment.</summary>
     public Vector3 P0, P1;
-    public Bounds Bounds;
+    /// <summary>The corners of the axis-aligned box around the shape.</summary>
+    public Vector3 Min, Max;
+
+    public readonly Bounds Bounds => Bounds.FromMinMax(Min, Max);
+
+    public readonly bool BoundsMeet(Vector3 min, Vector3 max)
+        => Min.X <= max.X && Max.X >= min.X && Min.Y <= max.Y && Max.Y >= min.Y && Min.Z <= max.Z && Max.Z >= min.Z;
 
     public static Shape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
     {
@@ -40,7 +46,8 @@ internal struct Shape
         };
         var h = s.HalfExtents;
         var extents = Vector3.Abs(s.AxisX) * h.X + Vector3.Abs(s.AxisY) * h.Y + Vector3.Abs(s.AxisZ) * h.Z;
-        s.Bounds = new Bounds(center, extents * 2f);
+        s.Min = center - extents;
+        s.Max = center + extents;
         s.P0 = s.P1 = center;
         return s;
     }
@@ -55,7 +62,8 @@ internal struct Shape
             Radius = radius,
             P0 = center,
             P1 = center,
-            Bounds = new Bounds(center, new Vector3(radius * 2f)),
+            Min = center - new Vector3(radius),
+            Max = center + new Vector3(radius),
         };
     }
 
@@ -70,7 +78,8 @@ internal struct Shape
             Radius = radius,
             P0 = p0,
             P1 = p1,
-            Bounds = Bounds.FromMinMax(Vector3.Min(p0, p1) - r, Vector3.Max(p0, p1) + r),
+            Min = Vector3.Min(p0, p1) - r,
+            Max = Vector3.Max(p0, p1) + r,
         };
     }
 
@@ -79,7 +88,8 @@ internal struct Shape
         Center += delta;
         P0 += delta;
         P1 += delta;
-        Bounds.Center += delta;
+        Min += delta;
+        Max += delta;
     }
 
     /// <summary>Half the shape's thinnest size: how far it may move in one go without skipping a surface.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Deepdrill.Engine;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Deepdrill.Engine;
 /// query looks only at the colliders near it. Cells are made on demand and their lists reused, so
 /// moving colliders allocate nothing once the lists exist. A collider so large that it would fill
 /// more than <see cref="MaxCellsPerEntry"/> cells goes on a short list that every query checks.
+/// A collider is listed in one grid at a time (<see cref="Collider.grid"/>).
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -15,10 +18,12 @@ internal sealed class SpatialHash
     private readonly Dictionary<long, List<Collider>> cells = new();
     private readonly Stack<List<Collider>> spareLists = new();
     private readonly List<Collider> oversized = new();
+    private readonly List<Collider> members = new();
     private readonly float inverse;
 
     public float CellSize { get; }
     public IReadOnlyList<Collider> Oversized => oversized;
+    public int Count => members.Count;
     public int CellCount => cells.Count;
 
     public SpatialHash(float cellSize = DefaultCellSize)
@@ -45,17 +50,18 @@ internal sealed class SpatialHash
     /// <summary>Lists the collider under its current bounds, or moves it if they cover other cells now.</summary>
     public void Update(Collider c)
     {
-        var b = c.shape.Bounds;
-        var min = b.Min;
-        var max = b.Max;
+        var min = c.shape.Min;
+        var max = c.shape.Max;
         int x0 = CellOf(min.X), y0 = CellOf(min.Y), z0 = CellOf(min.Z);
         int x1 = CellOf(max.X), y1 = CellOf(max.Y), z1 = CellOf(max.Z);
-        if (c.inHash && x0 == c.cellMinX && y0 == c.cellMinY && z0 == c.cellMinZ
+        if (c.grid == this && x0 == c.cellMinX && y0 == c.cellMinY && z0 == c.cellMinZ
             && x1 == c.cellMaxX && y1 == c.cellMaxY && z1 == c.cellMaxZ) return;
-        Remove(c);
+        c.grid?.Remove(c);
         c.cellMinX = x0; c.cellMinY = y0; c.cellMinZ = z0;
         c.cellMaxX = x1; c.cellMaxY = y1; c.cellMaxZ = z1;
-        c.inHash = true;
+        c.grid = this;
+        c.gridIndex = members.Count;
+        members.Add(c);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
         c.oversized = count > MaxCellsPerEntry;
         if (c.oversized)
@@ -79,8 +85,13 @@ internal sealed class SpatialHash
 
     public void Remove(Collider c)
     {
-        if (!c.inHash) return;
-        c.inHash = false;
+        if (c.grid != this) return;
+        c.grid = null;
+        int last = members.Count - 1;
+        var moved = members[last];
+        members[c.gridIndex] = moved;
+        moved.gridIndex = c.gridIndex;
+        members.RemoveAt(last);
         if (c.oversized)
         {
             SwapRemove(oversized, c);
@@ -103,22 +114,20 @@ internal sealed class SpatialHash
     }
 
     /// <summary>
-    /// Adds to <paramref name="into"/> every listed collider whose bounds meet <paramref name="bounds"/>,
-    /// each once (marked with <paramref name="stamp"/>). A query wider than the listed colliders are
-    /// many walks <paramref name="all"/> instead of the cells.
+    /// Adds to <paramref name="into"/> every listed collider whose bounds meet the box from
+    /// <paramref name="min"/> to <paramref name="max"/>, each once (marked with <paramref name="stamp"/>).
+    /// A query wider than the grid has colliders walks them instead of the cells.
     /// </summary>
-    public void Query(in Bounds bounds, int stamp, List<Collider> into, List<Collider> all)
+    public void Query(Vector3 min, Vector3 max, int stamp, List<Collider> into)
     {
-        var min = bounds.Min;
-        var max = bounds.Max;
-        for (int i = 0; i < oversized.Count; i++) Consider(oversized[i], bounds, stamp, into);
+        for (int i = 0; i < oversized.Count; i++) Consider(oversized[i], min, max, stamp, into);
 
         int x0 = CellOf(min.X), y0 = CellOf(min.Y), z0 = CellOf(min.Z);
         int x1 = CellOf(max.X), y1 = CellOf(max.Y), z1 = CellOf(max.Z);
         long count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (count > Math.Max(64, all.Count))
+        if (count > Math.Max(64, members.Count))
         {
-            for (int i = 0; i < all.Count; i++) Consider(all[i], bounds, stamp, into);
+            for (int i = 0; i < members.Count; i++) Consider(members[i], min, max, stamp, into);
             return;
         }
         for (int x = x0; x <= x1; x++)
@@ -126,15 +135,15 @@ internal sealed class SpatialHash
         for (int z = z0; z <= z1; z++)
         {
             if (!cells.TryGetValue(Key(x, y, z), out var list)) continue;
-            for (int i = 0; i < list.Count; i++) Consider(list[i], bounds, stamp, into);
+            for (int i = 0; i < list.Count; i++) Consider(list[i], min, max, stamp, into);
         }
     }
 
-    private static void Consider(Collider c, in Bounds bounds, int stamp, List<Collider> into)
+    private static void Consider(Collider c, Vector3 min, Vector3 max, int stamp, List<Collider> into)
     {
         if (c.queryStamp == stamp) return;
         c.queryStamp = stamp;
-        if (c.shape.Bounds.Intersects(bounds)) into.Add(c);
+        if (c.shape.BoundsMeet(min, max)) into.Add(c);
     }
 
     private static void SwapRemove(List<Collider> list, Collider c)

@@ -100,6 +100,28 @@ public class CollisionTests
     }
 
     [Fact]
+    public void A_floor_turned_into_a_trigger_stops_holding_the_body_and_reports_as_a_trigger()
+    {
+        using var host = new TestHost();
+        var floor = Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(5f, 1f, 5f));
+        var floorLog = floor.AddJournal();
+        var ball = Sphere("Ball", new Vector3(0f, 0.5f, 0f), 0.5f);
+        ball.AddBody();
+        host.PhysicsFrames(2);
+        Assert.Equal(new[] { "collision enter Ball", "collision stay Ball" }, floorLog.Lines);
+        floorLog.Lines.Clear();
+
+        floor.GetComponent<Collider>()!.IsTrigger = true;
+        host.PhysicsFrame();
+        Assert.Equal(new[] { "trigger enter Ball", "collision exit Ball" }, floorLog.Lines);
+        Assert.False(Physics.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, float.PositiveInfinity, Physics.AllLayers, QueryTriggerInteraction.Ignore));
+
+        host.PhysicsFrames(60);
+        Assert.True(ball.Transform.Position.Y < -1.5f);
+        Assert.Equal("trigger exit Ball", floorLog.Lines[^1]);
+    }
+
+    [Fact]
     public void A_layer_pair_that_ignores_each_other_lets_a_body_fall_through()
     {
         using var host = new TestHost();

@@ -247,6 +247,23 @@ public class QueryTests
         Assert.Equal(meets, found.Length == 1);
     }
 
+    [Theory]
+    [InlineData(1.35f, true)]
+    [InlineData(1.6f, false)]
+    public void Boxes_crossing_edge_to_edge_touch_only_once_their_edges_meet(float height, bool meets)
+    {
+        using var host = new TestHost();
+        // A unit box on its edge (turned about Z) under a query box on its edge the other way
+        // (turned about X): the edges cross at right angles and meet at a height of 1.414, while
+        // the face axes alone would call them touching up to 1.9.
+        var ridge = new GameObject("Ridge");
+        ridge.Transform.Rotation = Rotation.Euler(0f, 0f, 45f);
+        ridge.AddComponent<BoxCollider>();
+
+        bool touching = Physics.CheckBox(new Vector3(0f, height, 0f), new Vector3(0.5f), Rotation.Euler(45f, 0f, 0f));
+        Assert.Equal(meets, touching);
+    }
+
     [Fact]
     public void Closest_points_lie_on_the_surface_or_are_the_point_itself_inside()
     {
