@@ -75,6 +75,11 @@ public sealed class PhysicsWorld : EngineSystem
     public float Friction { get; set; } = 0.4f;
     /// <summary>Push-outs per body and sub-step.</summary>
     public int SolverIterations { get; set; } = 6;
+    /// <summary>
+    /// A dynamic body that has fallen below this height is left where it is: no longer moved,
+    /// pushed or pulled, so what falls off the level does not fall for ever.
+    /// </summary>
+    public float KillHeight { get; set; } = -200f;
 
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
@@ -237,7 +242,9 @@ public sealed class PhysicsWorld : EngineSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (!b.IsKinematic) Integrate(b, deltaTime);
+            if (b.IsKinematic) continue;
+            if (b.Transform.Position.Y < KillHeight) b.ForgetForces();
+            else Integrate(b, deltaTime);
         }
         FindTriggerPairs();
         Dispatch();
@@ -265,7 +272,7 @@ public sealed class PhysicsWorld : EngineSystem
         w *= b.RotationMask;
         float wLen = w.Length();
         if (wLen > b.MaxAngularVelocity && wLen > 0f) w *= b.MaxAngularVelocity / wLen;
-        b.acceleration = b.velocityChange = b.angularAcceleration = b.angularVelocityChange = Vector3.Zero;
+        b.ForgetForces();
 
         bool turned = true;
         if (b.hasMoveRotation) t.Rotation = b.moveRotation;
@@ -878,12 +885,16 @@ public sealed class PhysicsWorld : EngineSystem
     {
         extentStale = false;
         if (colliders.Count == 0) { extent = default; return; }
-        Vector3 min = colliders[0].shape.Min, max = colliders[0].shape.Max;
-        for (int i = 1; i < colliders.Count; i++)
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < colliders.Count; i++)
         {
-            min = Vector3.Min(min, colliders[i].shape.Min);
-            max = Vector3.Max(max, colliders[i].shape.Max);
+            ref readonly var shape = ref colliders[i].shape;
+            // One collider gone wild (an infinite or undefined pose) must not blind every ray.
+            if (!float.IsFinite(shape.Min.X + shape.Min.Y + shape.Min.Z + shape.Max.X + shape.Max.Y + shape.Max.Z)) continue;
+            min = Vector3.Min(min, shape.Min);
+            max = Vector3.Max(max, shape.Max);
         }
+        if (min.X > max.X) { extent = default; return; }
         // A margin keeps the walk's first cell clear of rounding at the edge.
         extent = Bounds.FromMinMax(min - Vector3.One, max + Vector3.One);
     }

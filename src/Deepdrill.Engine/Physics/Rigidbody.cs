@@ -114,9 +114,11 @@ public class Rigidbody : Component
     {
         get
         {
-            if (world == null || colliders.Count == 0) return Transform.Position;
+            if (world == null) return Transform.Position;
+            for (int i = 0; i < colliders.Count; i++) world.Refresh(colliders[i]);
+            if (colliders.Count == 0) return Transform.Position;
             var sum = Vector3.Zero;
-            for (int i = 0; i < colliders.Count; i++) sum += colliders[i].CurrentShape().Center;
+            for (int i = 0; i < colliders.Count; i++) sum += colliders[i].shape.Center;
             return sum / colliders.Count;
         }
     }
@@ -200,8 +202,10 @@ public class Rigidbody : Component
     {
         Velocity = Vector3.Zero;
         AngularVelocity = Vector3.Zero;
-        acceleration = velocityChange = angularAcceleration = angularVelocityChange = Vector3.Zero;
+        ForgetForces();
     }
+
+    internal void ForgetForces() => acceleration = velocityChange = angularAcceleration = angularVelocityChange = Vector3.Zero;
 
     internal Vector3 PositionMask => new(
         (constraints & RigidbodyConstraints.FreezePositionX) != 0 ? 0f : 1f,

@@ -310,6 +310,23 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_that_falls_off_the_level_is_left_alone_below_the_kill_height()
+    {
+        using var host = new TestHost();
+        Physics.World.KillHeight = -5f;
+        var ball = Sphere("Ball", new Vector3(0f, 0f, 0f), 0.5f);
+        var body = ball.AddBody();
+
+        host.PhysicsFrames(60);
+        float y = ball.Transform.Position.Y;
+        Assert.InRange(y, -5.5f, -5f);
+
+        body.AddForce(Vector3.UnitX * 100f, ForceMode.VelocityChange);
+        host.PhysicsFrames(20);
+        Assert.Equal(new Vector3(0f, y, 0f), ball.Transform.Position);
+    }
+
+    [Fact]
     public void Frozen_axes_hold_against_gravity_torque_and_velocity()
     {
         using var host = new TestHost();
