@@ -12,6 +12,8 @@ namespace Deepdrill.Engine;
 ///      position), then is pushed out of what it sank into, deepest overlap first, losing the
 ///      velocity into each surface and some of its sliding speed to friction; a fast body moves
 ///      in sub-steps no longer than half its thinnest collider, so it cannot pass through a surface;
+///      a dynamic body resting on another pushes it no deeper into what holds that one up; one
+///      below <see cref="KillHeight"/> is left alone;
 ///   4. trigger overlaps are found;
 ///   5. contact callbacks run: enter or stay for every touching pair in the order found, then exit
 ///      for pairs that stopped touching.
@@ -20,7 +22,9 @@ namespace Deepdrill.Engine;
 /// kinematic or not; solid pairs need a dynamic body on at least one side, so kinematic and static
 /// colliders never report to each other. Colliders of one body never meet each other, and the layer
 /// collision matrix can keep any two layers apart. Solid colliders count as touching within
-/// <see cref="ContactOffset"/> of each other, triggers once the shapes meet.
+/// <see cref="ContactOffset"/> of each other, triggers once the shapes meet. Callbacks reach the
+/// handlers on each collider's object and on its body's object, disabled handlers included; a
+/// handler that throws is logged and the rest still run.
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
