@@ -45,6 +45,7 @@ public sealed class TestHost : IDisposable
     {
         Log.Reset();
         Application.Reset();
+        AudioOutput.Backend = null;
         Action[] resets;
         lock (staticResets) resets = staticResets.ToArray();
         foreach (var r in resets) r();

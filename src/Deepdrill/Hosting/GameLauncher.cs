@@ -16,6 +16,7 @@ public static class GameLauncher
         Screen.Width = size.Width;
         Screen.Height = size.Height;
         var scene = Scene.CreateCurrent(options.Scene);
+        GameSounds.RegisterAll();
         if (options.Headless)
         {
             SceneCatalog.Populate(scene, options);
