@@ -16,6 +16,12 @@ public sealed class HUDPrice : Component
     public bool autoHideOnStart;
     public bool wasShown;
 
+    /// <summary>When set, this rectangle widens with the label so a long amount never spills out of its pill.</summary>
+    public RectTransform? fitRect;
+    /// <summary>The rectangle's narrowest width, and the room beside the label (icon and margins).</summary>
+    public float fitMinWidth;
+    public float fitPadding;
+
     /// <summary>What the label shows now.</summary>
     public string Shown => text?.Content ?? "";
 
@@ -29,7 +35,11 @@ public sealed class HUDPrice : Component
 
     private void Apply(string label, bool positive)
     {
-        if (text != null) text.Content = label;
+        if (text != null && text.Content != label)
+        {
+            text.Content = label;
+            FitToLabel();
+        }
         if (!AutoHiding) return;
         if (positive)
         {
@@ -37,6 +47,14 @@ public sealed class HUDPrice : Component
             wasShown = true;
         }
         else Hide();
+    }
+
+    private void FitToLabel()
+    {
+        if (fitRect == null || text == null) return;
+        float width = MathF.Max(fitMinWidth, text.PreferredWidth + fitPadding);
+        var size = fitRect.SizeDelta;
+        if (size.X != width) fitRect.SizeDelta = new System.Numerics.Vector2(width, size.Y);
     }
 
     private bool AutoHiding => autoHide || (autoHideOnStart && !wasShown);

@@ -48,6 +48,9 @@ public static class HudCounters
         var counter = pill.GameObject.AddComponent<HUDPrice>();
         counter.text = label;
         counter.autoHideOnStart = autoHideOnStart;
+        counter.fitRect = rect;
+        counter.fitMinWidth = CounterSize.X;
+        counter.fitPadding = IconSize + inset * 3f;
         return counter;
     }
 

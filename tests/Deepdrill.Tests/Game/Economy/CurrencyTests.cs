@@ -101,12 +101,19 @@ public class CurrencyTests
         f.Currency.IncreaseGold(3_000_000_000UL);
         Assert.Equal("3000000000", f.Gold.Shown);
         Assert.True(f.Gold.GameObject.ActiveSelf);
+        // Its pill widens so the ten digits stay inside it.
+        var pill = f.Gold.fitRect!;
+        Assert.True(pill.SizeDelta.X >= f.Gold.text!.PreferredWidth + f.Gold.fitPadding - 1e-3f);
+        Assert.True(pill.SizeDelta.X > HudCounters.CounterSize.X);
 
         // At the very top the amount stops instead of wrapping round to almost nothing.
         f.Currency.IncreaseGold(ulong.MaxValue);
         Assert.Equal(ulong.MaxValue, f.Currency.GoldAmount);
         Assert.Equal("18446744073709551615", f.Gold.Shown);
         Assert.True(f.Gold.GameObject.ActiveSelf);
+
+        f.Currency.ClearGold();
+        Assert.Equal(HudCounters.CounterSize.X, pill.SizeDelta.X);
     }
 
     [Fact]
