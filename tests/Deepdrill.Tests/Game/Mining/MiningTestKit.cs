@@ -13,6 +13,9 @@ internal static class MiningTestKit
         TestHost.RegisterStaticReset(CutableFragment.ResetStatics);
         TestHost.RegisterStaticReset(ParticlesController.ResetStatics);
         TestHost.RegisterStaticReset(RunReportSections.Clear);
+        TestHost.RegisterStaticReset(CharacterResourcesCollector.ResetStatics);
+        TestHost.RegisterStaticReset(BackpackStatics.Reset);
+        TestHost.RegisterStaticReset(GameManager.ResetStatics);
         return new TestHost();
     }
 
@@ -91,5 +94,86 @@ internal static class MiningTestKit
         var go = new GameObject("Target");
         go.Transform.Position = position;
         return go.Transform;
+    }
+
+    /// <summary>
+    /// A miner's resource side: the collector with a backpack one column wide and up to 50 high
+    /// (a second column starts at 50), holding <paramref name="capacity"/> items, and the absorb point.
+    /// Set up with an empty backpack unless <paramref name="initialize"/> is false.
+    /// </summary>
+    public static CharacterResourcesCollector Collector(int capacity = 100, Vector3? at = null, bool initialize = true)
+    {
+        var template = new Template("Miner", () =>
+        {
+            var root = new GameObject("Miner");
+            var packGo = new GameObject("Backpack");
+            packGo.Transform.SetParent(root.Transform, false);
+            packGo.Transform.LocalPosition = new Vector3(0f, 1f, -0.4f);
+            var pack = packGo.AddComponent<Deepdrill.Game.Backpack>();
+            pack.widthCount = 1;
+            pack.heightCount = 50;
+            pack.depthCount = 1;
+            pack.widthSpacing = 0.5f;
+            pack.heightSpacing = 0.25f;
+            pack.fillType = Deepdrill.Game.Backpack.FillType.HeightDepthWidth;
+            pack.initialMaxCount = capacity;
+            var point = new GameObject("AbsorbPoint");
+            point.Transform.SetParent(root.Transform, false);
+            var collector = root.AddComponent<CharacterResourcesCollector>();
+            collector.backpack = pack;
+            collector.absorbPoint = point.Transform;
+            return root;
+        });
+        var c = template.Spawn(at ?? Vector3.Zero, Quaternion.Identity).GetComponent<CharacterResourcesCollector>()!;
+        if (initialize) c.Initialize(null);
+        return c;
+    }
+
+    /// <summary>Puts items of the given kinds into the collector's backpack at once, bottom first.</summary>
+    public static void Carry(this CharacterResourcesCollector collector, params ResourceType[] kinds)
+    {
+        foreach (var kind in kinds)
+        {
+            bool added = kind switch
+            {
+                ResourceType.Crystal => collector.AddItemCrystalNow(),
+                ResourceType.Gas => collector.AddItemGasNow(),
+                _ => collector.AddItemGoldCrystalNow(),
+            };
+            Assert.True(added);
+        }
+    }
+
+    public static ResourceType[] Many(ResourceType kind, int count) => Enumerable.Repeat(kind, count).ToArray();
+
+    /// <summary>A loose piece worth <paramref name="gemUnits"/> of a crystal of <paramref name="type"/>.</summary>
+    public static CutableFragment LoosePiece(ulong gemUnits, Vector3 at, int type = 1)
+    {
+        var crystal = Crystal(new[] { Vector3.Zero }, at: at, type: type);
+        crystal.Initialize();
+        var piece = crystal.fragments[0];
+        piece.GemsAmount = gemUnits;
+        piece.Activate();
+        return piece;
+    }
+}
+
+/// <summary>Something to pay: a price and the point where paid items disappear.</summary>
+internal sealed class TestPayable : Component, IPayable
+{
+    public Price price = new();
+    public Transform? absorb = null;
+
+    public Transform ItemsAbsorbPoint => absorb ?? Transform;
+    public Price Price => price;
+
+    public static TestPayable Make(int crystals, int gas = -1, int goldCrystals = -1, Vector3? at = null)
+    {
+        var go = new GameObject("Payable");
+        go.Transform.Position = at ?? new Vector3(0f, 0f, 6f);
+        var payable = go.AddComponent<TestPayable>();
+        payable.price = new Price(crystals, gas, goldCrystals);
+        payable.price.Initialize();
+        return payable;
     }
 }

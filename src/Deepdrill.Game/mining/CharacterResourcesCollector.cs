@@ -1,0 +1,448 @@
+using System.Collections;
+using System.Numerics;
+using Deepdrill.Engine;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// The character's bookkeeper of resources. It pulls crystal fragments into the backpack and turns
+/// every <see cref="crystalsBrickFillStep"/> gem units of a kind into one item, takes items handed
+/// over by buildings, gives items out one by one, and pays prices item by item with flying items.
+/// After every change it keeps the stack one column wide up to 50 items and two above, shows the
+/// counts on the HUD and saves the backpack's contents under "backpack".
+/// </summary>
+public sealed class CharacterResourcesCollector : Component
+{
+    /// <summary>Above this many items the stack is two columns wide.</summary>
+    public const int TwoColumnsAbove = 50;
+    /// <summary>Speed of a fragment pulled into the backpack.</summary>
+    public const float FragmentPullSpeed = 10f;
+
+    /// <summary>A pull of a fragment toward the character starts.</summary>
+    public static event Action<CutableFragment>? OnFragmentPickUp;
+    /// <summary>A pulled fragment arrived and was consumed.</summary>
+    public static event Action<CutableFragment>? OnFragmentPickedUp;
+    /// <summary>A handed-over item starts flying into the backpack.</summary>
+    public static event Action<BackpackItem>? OnItemInStart;
+    /// <summary>A handed-over item reached its slot.</summary>
+    public static event Action<BackpackItem>? OnItemInFinish;
+    /// <summary>An unloading took an item out of the backpack.</summary>
+    public static event Action<BackpackItem>? OnItemOutStart;
+    /// <summary>Kept beside the others for listeners; nothing raises it.</summary>
+#pragma warning disable CS0067, CS0414
+    public static event Action<BackpackItem>? OnItemOutFinish;
+#pragma warning restore CS0067, CS0414
+
+    /// <summary>Makes the items the backpack gets; the player's item templates unless the player controller says otherwise.</summary>
+    public static Func<ResourceType, BackpackItem?> SpawnItem { get; set; } = DefaultSpawnItem;
+
+    public Character? character;
+    public Backpack? backpack;
+    /// <summary>Where fragments fly to; kept on top of the stack.</summary>
+    public Transform? absorbPoint;
+    public float crystalsBrickFillStep = 10f;
+    public int[] crystalTypesThatCanBeGathered = { (int)ResourceType.Crystal, (int)ResourceType.GoldCrystal };
+    public FragmentsAbsorber? fragmentsAbsorber;
+    public int lastBackpackUpdateItemsCount;
+    public IPayable? currentBuilding;
+    public Routine? paying;
+
+    private GameObject? currentTarget;
+    private Action<CutableFragment, object?>? onFragmentArrived;
+    private Action<BackpackItem>? raiseItemInFinish;
+    private static readonly object[] boxedCounts = Enumerable.Range(0, 33).Select(i => (object)i).ToArray();
+
+    public bool IsGasPickingAllowed { get; private set; } = true;
+    public float CrystalsBrickFillStep => crystalsBrickFillStep;
+    public Backpack? Backpack => backpack;
+
+    private FragmentsAbsorber Absorber
+        => fragmentsAbsorber ??= new FragmentsAbsorber(crystalTypesThatCanBeGathered, crystalsBrickFillStep, backpack!);
+
+    protected override void Awake()
+    {
+        backpack ??= GetComponentInChildren<Backpack>(true);
+    }
+
+    /// <summary>Once, by the character: the bookkeeping starts, and a saved backpack (the kinds in stack order) is filled in.</summary>
+    public void Initialize(int[]? backpackData)
+    {
+        fragmentsAbsorber = new FragmentsAbsorber(crystalTypesThatCanBeGathered, crystalsBrickFillStep, backpack!);
+        if (backpackData != null)
+        {
+            foreach (int kind in backpackData)
+            {
+                switch ((ResourceType)kind)
+                {
+                    case ResourceType.GoldCrystal: AddItemGoldCrystalNow(); break;
+                    case ResourceType.Gas: AddItemGasNow(); break;
+                    case ResourceType.Crystal: AddItemCrystalNow(); break;
+                }
+            }
+        }
+        ApplyLayout();
+        UpdateHud();
+    }
+
+    // The stack's top moves as items come and go; fragments fly to it.
+    protected override void FixedUpdate()
+    {
+        if (absorbPoint != null && backpack != null) absorbPoint.Position = backpack.GetLastWorldPosition();
+    }
+
+    // ---- fragments ----
+
+    /// <summary>Pulls a fragment into the backpack, or leaves it unfitted on the ground when the backpack is counted full.</summary>
+    public void TryToAbsorbFragment(CutableFragment fragment)
+    {
+        // A piece already flying carries the items counted for it; pulling it anew would start a
+        // pull worth nothing in its place and those items would never arrive.
+        if (fragment.moveToPointCor != null) return;
+        Absorber.TryToAbsorbFragment(fragment, out bool isFull, out int blocksToAdd);
+        if (isFull)
+        {
+            fragment.SetUnfitted();
+            return;
+        }
+        fragment.Deactivate();
+        onFragmentArrived ??= OnFragmentArrived;
+        fragment.MoveToPlayer(absorbPoint ?? Transform, FragmentPullSpeed, true, onFragmentArrived, -1f, Boxed(blocksToAdd));
+        OnFragmentPickUp?.Invoke(fragment);
+    }
+
+    private void OnFragmentArrived(CutableFragment fragment, object? data)
+    {
+        int blocks = data is int n ? n : 0;
+        if (blocks > 0)
+        {
+            var kind = (ResourceType)fragment.Type;
+            for (int i = 0; i < blocks; i++)
+            {
+                bool added = kind switch
+                {
+                    ResourceType.Crystal => AbsorberAddItemCrystalNow(),
+                    ResourceType.GoldCrystal => AbsorberAddItemGoldCrystalNow(),
+                    _ => true,
+                };
+                // The item was counted when the fragment was taken; one the backpack refuses must
+                // not stay counted, or the backpack would look full with room to spare.
+                if (!added) Absorber.UnloadBlock((int)kind);
+            }
+            fragment.DestroyFragment();
+            SaveBackpack();
+            OnFragmentPickedUp?.Invoke(fragment);
+            return;
+        }
+        fragment.DestroyFragment();
+        OnFragmentPickedUp?.Invoke(fragment);
+    }
+
+    // ---- items ----
+
+    /// <summary>Takes over an item handed out by a building or a conveyor.</summary>
+    public void AddResource(BackpackItem item)
+    {
+        switch (item.Kind)
+        {
+            case ResourceType.Crystal:
+            case ResourceType.GoldCrystal:
+                AddItemCrystal(item);
+                break;
+            case ResourceType.Gas:
+                AddItemGas(item);
+                break;
+        }
+    }
+
+    /// <summary>Flies a crystal or gold-crystal item into the backpack; refused (it stays with its giver) when the backpack is counted full.</summary>
+    public bool AddItemCrystal(BackpackItem item)
+    {
+        if (IsBackpackFull() || backpack == null) return false;
+        return FlyIn(item, () => Absorber.IncrementBlocksCountOfType(item.ID, 1));
+    }
+
+    /// <summary>Flies a gas item into the backpack; refused when the backpack is counted full or gas may not be picked.</summary>
+    public bool AddItemGas(BackpackItem item)
+    {
+        if (IsBackpackFull() || !IsGasPickingAllowed || backpack == null) return false;
+        return FlyIn(item, () => Absorber.RegisterOtherResourceBlock(1));
+    }
+
+    private bool FlyIn(BackpackItem item, Action count)
+    {
+        OnItemInStart?.Invoke(item);
+        raiseItemInFinish ??= RaiseItemInFinish;
+        if (!backpack!.AddItem(item, UploadTime, Vector3.Zero, Quaternion.Identity, true, raiseItemInFinish)) return false;
+        count();
+        Bookkeeping();
+        return true;
+    }
+
+    private static void RaiseItemInFinish(BackpackItem item) => OnItemInFinish?.Invoke(item);
+
+    public bool AddItemCrystalNow() => AddNow(ResourceType.Crystal, counted: false);
+    public bool AddItemGoldCrystalNow() => AddNow(ResourceType.GoldCrystal, counted: false);
+    public bool AddItemGasNow() => AddNow(ResourceType.Gas, counted: false);
+
+    /// <summary>An item of a fragment that was counted when the fragment was taken.</summary>
+    public bool AbsorberAddItemCrystalNow() => AddNow(ResourceType.Crystal, counted: true);
+    public bool AbsorberAddItemGoldCrystalNow() => AddNow(ResourceType.GoldCrystal, counted: true);
+
+    private bool AddNow(ResourceType kind, bool counted)
+    {
+        if (backpack == null || backpack.IsFull) return false;
+        if (kind == ResourceType.Gas && !IsGasPickingAllowed) return false;
+        var item = SpawnItem(kind);
+        if (item == null) return false;
+        if (!backpack.AddItem(item, 0f, Vector3.Zero, Quaternion.Identity, true, null))
+        {
+            item.DestroyItem();
+            return false;
+        }
+        if (!counted)
+        {
+            if (kind == ResourceType.Gas) Absorber.RegisterOtherResourceBlock(1);
+            else Absorber.IncrementBlocksCountOfType((int)kind, 1);
+        }
+        Bookkeeping();
+        return true;
+    }
+
+    /// <summary>Whether the backpack is full counting the items still flying toward it: what buildings ask before handing over more.</summary>
+    public bool IsBackpackFull() => Absorber.IsFull;
+
+    public int GetCrystalsCount() => backpack?.GetItemsCount(ResourceType.Crystal) ?? 0;
+    public int GetGoldCrystalsCount() => backpack?.GetItemsCount(ResourceType.GoldCrystal) ?? 0;
+
+    public void AllowPickingGas() => IsGasPickingAllowed = true;
+    public void DisallowPickingGas() => IsGasPickingAllowed = false;
+
+    /// <summary>Empties the backpack and the bookkeeping, stopping every unloading.</summary>
+    public void ClearBackpack()
+    {
+        Absorber.ResetAll();
+        backpack?.ClearAllItems(false);
+        Bookkeeping();
+    }
+
+    // ---- the bookkeeping step ----
+
+    private void Bookkeeping()
+    {
+        ApplyLayout();
+        UpdateHud();
+        SaveBackpack();
+    }
+
+    /// <summary>One column up to 50 items, two above: re-laid only when the count crosses 50.</summary>
+    private void ApplyLayout()
+    {
+        if (backpack == null) return;
+        int count = backpack.CurrentItemsCount;
+        bool crossed = (lastBackpackUpdateItemsCount <= TwoColumnsAbove && count > TwoColumnsAbove)
+            || (lastBackpackUpdateItemsCount > TwoColumnsAbove && count <= TwoColumnsAbove);
+        if (!crossed) return;
+        backpack.SetDimensions(new Backpack.Size(count > TwoColumnsAbove ? 2 : 1, backpack.heightCount, backpack.depthCount, backpack.MaxItemsCount));
+        lastBackpackUpdateItemsCount = count;
+    }
+
+    private void UpdateHud()
+    {
+        var hud = HUD.Instance;
+        if (hud == null || backpack == null) return;
+        hud.CrystalsText?.SetText(backpack.GetItemsCount(ResourceType.Crystal));
+        hud.GasText?.SetText(backpack.GetItemsCount(ResourceType.Gas));
+        hud.Crystals2Text?.SetText(backpack.GetItemsCount(ResourceType.GoldCrystal));
+    }
+
+    private void SaveBackpack()
+    {
+        if (backpack == null || ZRS.DefaultSaveNumber < 1 || ZRS.DefaultSaveNumber > ZRS.ZRSFiles.Count) return;
+        ZRS.Save(SaveKeys.Backpack, backpack.GetSaveData(), -1);
+    }
+
+    // ---- giving out ----
+
+    /// <summary>Unloads every item <paramref name="match"/> accepts into <paramref name="target"/>, one per interval, until stopped.</summary>
+    public void StartUnloading(GameObject target, float interval, Func<BackpackItem, bool> match, Action<BackpackItem> process)
+        => backpack?.StartUnloading(target, interval, match, Wrap(process));
+
+    /// <summary>Unloads given numbers of given kinds into <paramref name="target"/>; <paramref name="callback"/> once they are all out.</summary>
+    public void StartUnloading(GameObject target, float interval, Action<BackpackItem> processItem, Action? callback, IEnumerable<(int id, int count)> itemsToUnload)
+        => backpack?.StartUnloading(target, interval, Wrap(processItem), callback, itemsToUnload);
+
+    public void StopUnloading(GameObject? target) => backpack?.StopUnloading(target);
+
+    private Action<BackpackItem> Wrap(Action<BackpackItem> process) => item =>
+    {
+        Absorber.UnloadBlock(item.ID);
+        process(item);
+        Bookkeeping();
+        OnItemOutStart?.Invoke(item);
+    };
+
+    // ---- paying ----
+
+    /// <summary>The backpack holds at least what remains of each kind.</summary>
+    public bool CanBuy(IPayable building)
+    {
+        var price = building.Price;
+        return Held(ResourceType.Crystal) >= price.CurrentPriceCrystals
+            && Held(ResourceType.Gas) >= price.CurrentPriceGas
+            && Held(ResourceType.GoldCrystal) >= price.CurrentPriceGoldCrystals;
+    }
+
+    /// <summary>No kind is held partially: of each, the backpack holds none or at least what remains.</summary>
+    public bool CanNotBuyAnything(IPayable building)
+    {
+        var price = building.Price;
+        return NoneOrEnough(ResourceType.Crystal, price.CurrentPriceCrystals)
+            && NoneOrEnough(ResourceType.Gas, price.CurrentPriceGas)
+            && NoneOrEnough(ResourceType.GoldCrystal, price.CurrentPriceGoldCrystals);
+    }
+
+    private bool NoneOrEnough(ResourceType kind, int remaining)
+    {
+        int held = Held(kind);
+        return held == 0 || held >= remaining;
+    }
+
+    private int Held(ResourceType kind) => backpack?.GetItemsCount(kind) ?? 0;
+
+    /// <summary>
+    /// Pays <paramref name="building"/>'s price with backpack items: crystals, then gas, then gold
+    /// crystals, each item lowering the price as it arrives. With <paramref name="payEverything"/>
+    /// (or for a main ship the character can buy) the rest of the backpack follows.
+    /// </summary>
+    public void StartPaying(IPayable building, Action? onItemReceived, Action? onComplete, bool payEverything)
+    {
+        StopPaying();
+        currentBuilding = building;
+        currentTarget = TargetObjectOf(building);
+        var routine = StartRoutine(PayingCor(building, currentTarget, onItemReceived, onComplete, payEverything));
+        if (routine.IsRunning && currentBuilding == building) paying = routine;
+    }
+
+    /// <summary>Ends the payment; items already in the air still arrive and count.</summary>
+    public void StopPaying()
+    {
+        if (currentBuilding == null) return;
+        StopUnloading(currentTarget);
+        CurrencyController.Instance?.StopSpendingGold();
+        if (paying != null) StopRoutine(paying);
+        paying = null;
+        currentBuilding = null;
+        currentTarget = null;
+    }
+
+    private IEnumerator PayingCor(IPayable building, GameObject target, Action? onItemReceived, Action? onComplete, bool payEverything)
+    {
+        var payment = PaymentRules.StartPayment(building);
+        var price = payment.Price;
+        var targetPoint = payment.Target.Position;
+        bool canBuy = CanBuy(building);
+        bool cantBuyAnything = CanNotBuyAnything(building);
+        bool mainShip = PaymentRules.IsMainShip(building);
+        var (flight, interval) = UnloadTiming(mainShip, canBuy);
+
+        for (int k = 0; k < PaidKinds.Length; k++)
+        {
+            var kind = PaidKinds[k];
+            int remaining = price.GetCurrentPrice(kind);
+            if (remaining <= 0) continue;
+            int n = Math.Min(Held(kind), remaining);
+            bool allOut = false;
+            StopUnloading(target);
+            StartUnloading(target, interval,
+                item => item.MoveWorld(targetPoint, flight, Vector3.Zero, null, true, arrived =>
+                {
+                    price.DecreaseCurrentPrice(kind);
+                    onItemReceived?.Invoke();
+                    arrived.DestroyItem();
+                }),
+                () => allOut = true,
+                new[] { ((int)kind, n) });
+            // The next kind starts while the last items of this one are still in the air.
+            while (!allOut) yield return null;
+        }
+
+        if (!payEverything && !(mainShip && canBuy))
+        {
+            onComplete?.Invoke();
+            StopPaying();
+            yield break;
+        }
+
+        if (!cantBuyAnything && !canBuy) yield return new WaitSeconds(PaymentRules.PayEverythingDelay());
+        // Everything goes, one item per flight time, until the backpack is empty.
+        var flightWait = new WaitSeconds(flight);
+        while (true)
+        {
+            if (backpack == null || backpack.CurrentItemsCount == 0)
+            {
+                onComplete?.Invoke();
+                StopPaying();
+                yield break;
+            }
+            StopUnloading(target);
+            StartUnloading(target, interval, MatchAll, item => item.MoveWorld(targetPoint, flight, Vector3.Zero, null, true, DestroyOnArrival));
+            yield return flightWait;
+        }
+    }
+
+    /// <summary>Throws the whole backpack into <paramref name="building"/> (the level's final sequence).</summary>
+    public void PayEverythingTo(IPayable building, float unloadTime, float unloadInterval)
+        => StartRoutine(PayEverythingToCor(building, unloadTime, unloadInterval));
+
+    private IEnumerator PayEverythingToCor(IPayable building, float unloadTime, float unloadInterval)
+    {
+        var targetPoint = PaymentRules.TargetOf(building);
+        var target = TargetObjectOf(building);
+        var wait = new WaitSeconds(unloadInterval);
+        for (int j = 0; ; j++)
+        {
+            // The unloading started last keeps running and empties the rest of the backpack.
+            if (backpack == null || j >= backpack.CurrentItemsCount) yield break;
+            StopUnloading(target);
+            StartUnloading(target, unloadInterval, MatchAll,
+                item => item.MoveWorld(targetPoint.Position, unloadTime, Vector3.Zero, null, true, DestroyOnArrival));
+            yield return wait;
+        }
+    }
+
+    private static readonly ResourceType[] PaidKinds = { ResourceType.Crystal, ResourceType.Gas, ResourceType.GoldCrystal };
+    private static readonly Func<BackpackItem, bool> MatchAll = static _ => true;
+    private static readonly Action<BackpackItem> DestroyOnArrival = static item => item.DestroyItem();
+
+    private static GameObject TargetObjectOf(IPayable building)
+        => building is Component component ? component.GameObject : building.ItemsAbsorbPoint.GameObject;
+
+    private (float Time, float Interval) UnloadTiming(bool mainShip, bool canBuy)
+    {
+        int carried = backpack?.CurrentItemsCount ?? 0;
+        return GameManager.Instance is { } manager
+            ? manager.PlayerUnloadTiming(mainShip, canBuy, carried)
+            : (DefaultTransferTime, DefaultTransferTime);
+    }
+
+    private static float UploadTime => GameManager.Instance?.playerUploadTime ?? DefaultTransferTime;
+
+    /// <summary>The transfer time and interval when no game manager sets them.</summary>
+    public const float DefaultTransferTime = 0.5f;
+
+    private static object Boxed(int n) => (uint)n < (uint)boxedCounts.Length ? boxedCounts[n] : n;
+
+    private static BackpackItem? DefaultSpawnItem(ResourceType type) => ItemTemplates.Spawn(type);
+
+    public static void ResetStatics()
+    {
+        OnFragmentPickUp = null;
+        OnFragmentPickedUp = null;
+        OnItemInStart = null;
+        OnItemInFinish = null;
+        OnItemOutStart = null;
+        OnItemOutFinish = null;
+        SpawnItem = DefaultSpawnItem;
+        PaymentRules.Reset();
+    }
+}

@@ -1,0 +1,59 @@
+using Deepdrill.Engine;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// What paying asks of the things being paid beyond <see cref="IPayable"/>: whether a payable is
+/// the main ship (which is paid fast and then takes everything else), which price a bought booster
+/// is paid with and where its items fly, and how long to hesitate before throwing everything into
+/// a ship that cannot be bought yet. The buildings and the progression settings answer these.
+/// </summary>
+public static class PaymentRules
+{
+    /// <summary>The price a payment is made against and where its items fly.</summary>
+    public readonly record struct Payment(Price Price, Transform Target);
+
+    public const float DefaultPayEverythingDelay = 1f;
+
+    /// <summary>Whether <paramref name="payable"/> is the level's main ship.</summary>
+    public static Func<IPayable, bool> IsMainShip { get; set; } = DefaultIsMainShip;
+
+    /// <summary>
+    /// The payment of a bought booster's next level, or null when the payable is paid with its own
+    /// price at its own absorb point.
+    /// </summary>
+    public static Func<IPayable, Payment?> BoosterLevelPayment { get; set; } = DefaultBoosterLevelPayment;
+
+    /// <summary>A payment of a booster's next level starts: its level-ups hold back for a moment.</summary>
+    public static Action<IPayable> BoosterLevelPaymentStarted { get; set; } = DefaultBoosterLevelPaymentStarted;
+
+    /// <summary>Seconds to wait before throwing everything into a ship the character cannot buy yet.</summary>
+    public static Func<float> PayEverythingDelay { get; set; } = DefaultDelay;
+
+    /// <summary>The price and target of a payment that starts now, booster levels included.</summary>
+    public static Payment StartPayment(IPayable payable)
+    {
+        if (BoosterLevelPayment(payable) is { } level)
+        {
+            BoosterLevelPaymentStarted(payable);
+            return level;
+        }
+        return new Payment(payable.Price, payable.ItemsAbsorbPoint);
+    }
+
+    /// <summary>Where items thrown into <paramref name="payable"/> go (a bought booster's own point if it has one).</summary>
+    public static Transform TargetOf(IPayable payable) => BoosterLevelPayment(payable)?.Target ?? payable.ItemsAbsorbPoint;
+
+    private static bool DefaultIsMainShip(IPayable payable) => false;
+    private static Payment? DefaultBoosterLevelPayment(IPayable payable) => null;
+    private static void DefaultBoosterLevelPaymentStarted(IPayable payable) { }
+    private static float DefaultDelay() => DefaultPayEverythingDelay;
+
+    public static void Reset()
+    {
+        IsMainShip = DefaultIsMainShip;
+        BoosterLevelPayment = DefaultBoosterLevelPayment;
+        BoosterLevelPaymentStarted = DefaultBoosterLevelPaymentStarted;
+        PayEverythingDelay = DefaultDelay;
+    }
+}
