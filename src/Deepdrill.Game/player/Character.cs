@@ -4,16 +4,73 @@ using Deepdrill.Engine;
 namespace Deepdrill.Game;
 
 /// <summary>
-/// The miner: the bundle of its movement and its view. The reach lists, the resource collector and
-/// the pickaxe's blows join it with the mining code.
+/// The miner: the bundle of its movement, its view, its reach (the slash range) and its resource
+/// collector, and the one who deals the pickaxe's blows.
+///
+/// Lifting the finger starts the looping swing when a crystal is in reach; every time the pickaxe
+/// lands, each listed crystal takes a blow at the attack point. At the end of every swing the loop
+/// stops once nothing is left in reach, so a burst crystal ends the swinging unless another one
+/// has come into reach meanwhile.
+///
+/// The pickaxe's level multiplies its damage; the level is bought with gold and kept in the save,
+/// and read back at start so a bought upgrade is not lost on the next run.
 /// </summary>
 public sealed class Character : Component
 {
     public CharacterMovement? characterMovement;
     public CharacterView? characterView;
+    /// <summary>The slash range.</summary>
+    public CharacterCollisions? characterCollisions;
+    public CharacterResourcesCollector? characterResourcesCollector;
+    /// <summary>Where the pickaxe lands; the crystals shrink and crack around this point.</summary>
+    public Transform? attackPoint;
+    public float pickaxeDamagePerLevel = 20f;
+    public int pickaxeDamagePricePerLevel = 30;
+    public bool isInitialized;
+    public int pickaxeDamageLevel = 1;
+
+    /// <summary>Raised after every blow.</summary>
+    public static event Action<Character>? OnSlash;
+
+    private readonly List<Cutable> struck = new();
+    private CharacterView? hookedView;
 
     public CharacterMovement? Movement => characterMovement;
     public CharacterView? View => characterView;
+    public CharacterCollisions? Collisions => characterCollisions;
+    public CharacterResourcesCollector? Resources => characterResourcesCollector;
+    public Vector3 Position => characterMovement != null ? characterMovement.Position : Transform.Position;
+
+    public int CurrentPickaxeDamageLevel => pickaxeDamageLevel;
+    /// <summary>The damage of one blow at the current level.</summary>
+    public float PickaxeDamage => pickaxeDamagePerLevel * pickaxeDamageLevel;
+
+    protected override void OnDestroy()
+    {
+        if (hookedView == null) return;
+        hookedView.OnSlash -= OnSlashHit;
+        hookedView.OnSlashFinished -= OnSlashFinished;
+        hookedView = null;
+    }
+
+    /// <summary>
+    /// Once per run, after the save was pulled: fills the backpack from <paramref name="backpackLoadedData"/>
+    /// (the kinds of the saved items, or nothing), takes the saved pickaxe level and starts listening
+    /// to the swing.
+    /// </summary>
+    public void Initialize(int[]? backpackLoadedData)
+    {
+        if (isInitialized) return;
+        isInitialized = true;
+        characterResourcesCollector?.Initialize(backpackLoadedData);
+        pickaxeDamageLevel = LoadPickaxeLevel();
+        if (characterView != null)
+        {
+            hookedView = characterView;
+            characterView.OnSlash += OnSlashHit;
+            characterView.OnSlashFinished += OnSlashFinished;
+        }
+    }
 
     /// <summary>Sets the character's position at once.</summary>
     public void Warp(Vector3 position)
@@ -22,9 +79,73 @@ public sealed class Character : Component
         else Transform.Position = position;
     }
 
-    /// <summary>
-    /// Called when the finger lifts: swing at what is in reach, or stand idle. Until the miner has
-    /// reach lists nothing is ever in reach, so lifting the finger always brings it to rest.
-    /// </summary>
-    public void SlashNearest() => characterView?.PlayIdle();
+    private bool AnythingInReach => characterCollisions?.GetClosest(Position) != null;
+
+    /// <summary>Called when the finger lifts: swing at what is in reach, or stand idle.</summary>
+    public void SlashNearest()
+    {
+        if (AnythingInReach) characterView?.StartSlashing();
+        else characterView?.PlayIdle();
+    }
+
+    /// <summary>The pickaxe lands: every crystal in reach takes a blow; a crystal that bursts leaves the list.</summary>
+    private void OnSlashHit()
+    {
+        if (characterCollisions != null)
+        {
+            var point = attackPoint != null ? attackPoint.Position : Position;
+            float damage = PickaxeDamage;
+            // A burst takes the crystal out of the list while we go through it.
+            struck.Clear();
+            struck.AddRange(characterCollisions.cutables);
+            foreach (var crystal in struck)
+            {
+                if (!Component.Exists(crystal) || crystal.IsDestroyed) continue;
+                crystal.Damage(damage, point, Transform);
+                if (crystal.IsDestroyed) characterCollisions.RemoveCutable(crystal);
+            }
+            struck.Clear();
+        }
+        OnSlash?.Invoke(this);
+    }
+
+    private void OnSlashFinished()
+    {
+        if (!AnythingInReach) characterView?.StopSlashing();
+    }
+
+    // ---- the pickaxe upgrade ----
+
+    /// <summary>Gold the next pickaxe level costs.</summary>
+    public ulong GetPickaxeNextPrice()
+    {
+        long price = (long)pickaxeDamagePricePerLevel * (pickaxeDamageLevel + 1L);
+        return price > 0 ? (ulong)price : 0UL;
+    }
+
+    /// <summary>Buys the next pickaxe level if the gold covers it; without enough gold nothing happens.</summary>
+    public bool TryToLevelUpPickaxe()
+    {
+        var currency = CurrencyController.Instance;
+        ulong price = GetPickaxeNextPrice();
+        if (currency == null || currency.GoldAmount < price) return false;
+        currency.ReduceGold(price);
+        PickaxeDamageLevelUp();
+        return true;
+    }
+
+    public void PickaxeDamageLevelUp()
+    {
+        pickaxeDamageLevel++;
+        PlayerStore.Save(SaveKeys.PickaxeDamageLevel, pickaxeDamageLevel);
+    }
+
+    /// <summary>The stored pickaxe level; a missing, damaged or impossible value (below 1) is level 1.</summary>
+    private static int LoadPickaxeLevel()
+    {
+        int level = PlayerStore.LoadInt(SaveKeys.PickaxeDamageLevel, 1);
+        return level >= 1 ? level : 1;
+    }
+
+    public static void ResetStatics() => OnSlash = null;
 }

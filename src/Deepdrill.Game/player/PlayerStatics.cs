@@ -10,5 +10,6 @@ public static class PlayerStatics
         CustomStandaloneInputModule.ResetStatics();
         CameraController.ResetStatics();
         PlayerController.ResetStatics();
+        ControllerStatics.Reset();
     }
 }

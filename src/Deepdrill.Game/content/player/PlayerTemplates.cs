@@ -135,7 +135,8 @@ public static class PlayerTemplates
         probe.Center = new Vector3(0f, PlayerTuning.GroundProbeHeight, 0f);
         probeGo.AddComponent<CharacterGroundDetector>().character = character;
 
-        var model = MinerModel.Build(go.Transform, out var torso, out _);
+        var model = MinerModel.Build(go.Transform, out var torso, out var itemsAnchor);
+        CharacterRigging.Equip(character, itemsAnchor);
         var animator = model.AddComponent<Animator>();
         animator.Controller = MinerAnimations.Controller;
         view.rootCharacter = character;

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Deepdrill.Engine;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// What lies in the miner's reach, kept by one of its triggers. The miner carries two: the slash
+/// range (tagged <see cref="SlashRangeTag"/>), which holds the crystal the pickaxe swings at, and the
+/// pick-up range, which notices loose crystal pieces the miner walks into.
+///
+/// The slash range takes at most one crystal at a time: a crystal is only added while the list is
+/// empty, so a second crystal in reach waits until the first one bursts or is left behind, and is
+/// then picked up at the next physics step.
+/// </summary>
+public sealed class CharacterCollisions : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
+{
+    public const string SlashRangeTag = "CutablesDetector";
+
+    /// <summary>A loose piece touched the pick-up range.</summary>
+    public static event Action<CutableFragment>? OnFragmentDetected;
+
+    public Character? rootCharacter;
+    public List<Cutable> cutables = new();
+
+    private Action<Cutable>? onCutableDestroyed;
+
+    /// <summary>Whether this is the slash range rather than the pick-up range.</summary>
+    public bool IsSlashRange => GameObject.Tag == SlashRangeTag;
+
+    protected override void Awake()
+    {
+        onCutableDestroyed = RemoveCutable;
+        Cutable.OnCutableDestroyed += onCutableDestroyed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onCutableDestroyed != null) Cutable.OnCutableDestroyed -= onCutableDestroyed;
+        onCutableDestroyed = null;
+    }
+
+    protected override void OnCopied(Component original)
+    {
+        cutables = new List<Cutable>();
+        onCutableDestroyed = null;
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!IsSlashRange && other.GetComponent<CutableFragment>() is { } fragment)
+            OnFragmentDetected?.Invoke(fragment);
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (!IsSlashRange || cutables.Count > 0) return;
+        if (other.Tag != Cutable.CutableTag || other.GetComponent<Cutable>() is not { } crystal) return;
+        if (!cutables.Contains(crystal)) cutables.Add(crystal);
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (other.Tag == Cutable.CutableTag && other.GetComponent<Cutable>() is { } crystal) RemoveCutable(crystal);
+    }
+
+    /// <summary>The listed crystal nearest to <paramref name="point"/> that still stands (the first one on a tie), or nothing.</summary>
+    public Cutable? GetClosest(Vector3 point)
+    {
+        Cutable? closest = null;
+        float best = float.PositiveInfinity;
+        foreach (var crystal in cutables)
+        {
+            if (!Component.Exists(crystal) || crystal.IsDestroyed) continue;
+            float d = Vector3.DistanceSquared(crystal.Transform.Position, point);
+            if (d < best)
+            {
+                best = d;
+                closest = crystal;
+            }
+        }
+        return closest;
+    }
+
+    /// <summary>Drops every listed crystal that has burst or is gone.</summary>
+    public void FilterNonDestroyedCutablesInRadius()
+        => cutables.RemoveAll(static c => !Component.Exists(c) || c.IsDestroyed);
+
+    public void RemoveCutable(Cutable crystal) => cutables.Remove(crystal);
+
+    public static void ResetStatics() => OnFragmentDetected = null;
+}

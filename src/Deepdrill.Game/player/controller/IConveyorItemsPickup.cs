@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// A belt the player can take items off by standing near it with the finger off the screen. The
+/// player controller asks every conveyor of the level in turn, each for no more than the
+/// backpack's remaining free places.
+/// </summary>
+public interface IConveyorItemsPickup
+{
+    /// <summary>Takes up to <paramref name="count"/> items near <paramref name="center"/> off the belt and hands them over.</summary>
+    List<BackpackItem> GetItemsInRadius(Vector3 center, int count);
+}
