@@ -67,6 +67,7 @@ public sealed class LevelController : Component
     public void OnLoad()
     {
         CurrentLevel = LoadLevelNumber();
+        LevelsManager.Instance?.LoadMainBuildingCurrentLevel();
         TellLevelNumber();
         PrepareLevel();
     }
@@ -90,7 +91,13 @@ public sealed class LevelController : Component
         return 1;
     }
 
-    public void PrepareLevel() => StartLevel();
+    /// <summary>Spawns the current level, then starts it.</summary>
+    public void PrepareLevel()
+    {
+        LevelsGenerator.Instance?.SpawnCurrentLevel();
+        PlayerController.Instance?.PreparePlayer();
+        StartLevel();
+    }
 
     /// <summary>Opens the HUD, runs the timer and reports that a game started.</summary>
     public void StartLevel()
@@ -107,19 +114,71 @@ public sealed class LevelController : Component
     /// the final cinematic.</summary>
     public void StartFinalSequence()
     {
+        var level = SpawnedLevel;
+        level?.HideAllBuildingsPriceTags();
         HUD.Instance?.HideResources();
         StopTimer();
-        if (!TutorialManager.IsTutorial) SaveLevelNumberPlusOne();
+        level?.StopEverything();
+
+        // The next level gets a fresh ship price.
+        PayOutShipPrice(level);
+        level?.ResetAllBuildingsSavedData();
+
+        if (!TutorialManager.IsTutorial)
+        {
+            SaveLevelNumberPlusOne();
+            LevelsGenerator.Instance?.SaveCurrentLevelIndexPlusOne();
+            SaveLevelCompleteStatus();
+        }
+        if (CurrentLevel == 3) LevelsManager.Instance?.SaveMainBuildingCurrentLevel();
+
         StopRoutine(finalSequence);
         finalSequence = StartRoutine(FinalSequenceCor());
     }
 
+    /// <summary>
+    /// The final cinematic, in game time: the character pays everything it carries into the ship and
+    /// stands still, the bars come in and the camera shakes while the ship drills; the character goes
+    /// aboard, the ship sinks underground, the screen fades to black and the level is complete.
+    /// </summary>
     private IEnumerator FinalSequenceCor()
     {
+        var manager = GameManager.Instance;
+        var player = PlayerController.Instance;
+        var character = player?.Player;
+        var ship = SpawnedLevel?.Ship;
+        var camera = CameraController.Instance?.MainCamera;
+
+        if (character?.Resources is { } collector)
+        {
+            collector.StopPaying();
+            if (ship is IPayable payable)
+                collector.PayEverythingTo(payable,
+                    manager?.playerUnloadTimeFast ?? CharacterResourcesCollector.DefaultTransferTime,
+                    manager?.playerUnloadIntervalFast ?? CharacterResourcesCollector.DefaultTransferTime);
+        }
+        if (player != null) player.IsActive = false;
+        character?.View?.PlayIdle();
         UI.Instance?.CinematicLines?.Show();
+        ship?.HidePriceTags();
+        camera?.StartShake(0.05f, 40);
+        yield return new WaitSeconds(2f);
+
+        camera?.StopShake();
+        yield return new WaitSeconds(0.5f);
+
+        yield return new WaitSeconds(0.5f);
+
+        character?.GameObject.SetActive(false);
+        yield return new WaitSeconds(1f);
+
+        camera?.StartShake(0.2f, 20);
+
+        camera?.StopShake();
         float fade = 0f;
         UI.Instance?.BlackOn(ref fade);
         yield return new WaitSeconds(fade);
+
         finalSequence = null;
         CompleteLevel();
     }
@@ -129,8 +188,13 @@ public sealed class LevelController : Component
         FinishLevel();
         CurrentLevel += 1;
         CompletedWindow.Instance?.OpenAnimated();
+        ParticlesController.Instance?.PlayConfetti();
         StopTimer();
+        SpawnedLevel?.StopEverything();
         OnCompleteLevel?.Invoke();
+        if (CurrentLevel > 2) PlayerController.Instance?.Player?.Resources?.AllowPickingGas();
+        // Judged with the new number: completing level 2 already counts as past the tutorial.
+        if (!TutorialManager.IsTutorial) SaveLevelCompleteStatus();
         Log.Info(CompleteLevelLog);
     }
 
@@ -162,7 +226,24 @@ public sealed class LevelController : Component
         HUD.Instance?.OpenAnimated();
         CameraController.Instance?.MainCamera?.StopMoveAt();
 
+        var old = SpawnedLevel;
+        PayOutShipPrice(old);
+        old?.ResetAllBuildingsSavedData();
+
+        // Spawning destroys the old level.
+        var spawner = LevelsGenerator.Instance;
+        if (IsLevelFailed)
+        {
+            spawner?.SpawnCurrentLevel();
+        }
+        else
+        {
+            spawner?.SpawnNextLevel();
+            if (!TutorialManager.IsTutorial) ColorsController.Instance?.ApplyCurrentLevelTheme();
+        }
+
         TellLevelNumber();
+        ParticlesController.Instance?.StopContettiNow();
         if (UI.Instance is { } ui)
         {
             ui.CinematicLines?.HideNow();
@@ -170,12 +251,19 @@ public sealed class LevelController : Component
             ui.BlackOff(ref fade);
         }
 
+        PlayerController.Instance?.ResetPlayer();
+        SpawnedLevel?.Clear();
         if (LevelTime.Instance is { } timer) timer.currentTime = 0f;
         HUD.Instance?.ShowResources();
 
         StartLevel();
 
-        if (!TutorialManager.IsTutorial) SaveLevelNumber();
+        if (!TutorialManager.IsTutorial)
+        {
+            SaveLevelNumber();
+            spawner?.SaveCurrentLevelIndex();
+        }
+        if (CurrentLevel == 3) LevelsManager.Instance?.SaveMainBuildingCurrentLevel();
 
         IsLevelFailed = false;
         Log.Info(ResetLevelLog);
@@ -207,6 +295,22 @@ public sealed class LevelController : Component
     }
 
     // ---- helpers ----
+
+    private static Level? SpawnedLevel => LevelsGenerator.Instance?.CurrentLevel is { IsAlive: true } level ? level : null;
+
+    /// <summary>Pays the ship's price out and stores it, so the next level number gets a new price.</summary>
+    private static void PayOutShipPrice(Level? level)
+    {
+        if (level?.Ship is not { } ship) return;
+        ship.Price.PayOut();
+        ship.SaveShipPrice();
+    }
+
+    private static void SaveLevelCompleteStatus()
+    {
+        if (LevelsManager.Instance is { } manager)
+            ZRS.Save(SaveKeys.LevelCompleteStatus, (manager.MainBuildingCurrentLevel, true), -1);
+    }
 
     private void TellLevelNumber()
     {

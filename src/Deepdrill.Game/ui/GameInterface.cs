@@ -89,13 +89,21 @@ public static class GameInterface
         var rect = WindowRoot("HUD", parent);
         var hud = rect.GameObject.AddComponent<HUD>();
         Configure(hud, closeOnStart: true);
-        hud.levelText = TopLabel("LevelText", rect, "Level 1", 70f, 64f);
-        hud.scoreText = TopLabel("ScoreText", rect, "0", 170f, 40f);
+        hud.levelText = TopLabel("LevelText", rect, "Level 1", 250f, 64f);
+        hud.scoreText = TopLabel("ScoreText", rect, "0", 350f, 40f);
         hud.scoreText.GameObject.SetActive(false);
 
         var resources = Ui.CreateRect("Resources", rect);
-        resources.Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 120f), new Vector2(0f, -180f));
+        resources.Stretch();
         hud.resourcesCanvasGroup = resources.GameObject.AddComponent<CanvasGroup>();
+        float step = HudCounters.CounterSize.X + HudCounters.Spacing;
+        hud.crystalsText = HudCounters.CreateItemCounter(resources, ResourceType.Crystal, -step, autoHideOnStart: false);
+        hud.gasText = HudCounters.CreateItemCounter(resources, ResourceType.Gas, 0f);
+        hud.crystals2Text = HudCounters.CreateItemCounter(resources, ResourceType.GoldCrystal, step);
+
+        var goldRow = Ui.CreateRect("GoldRow", rect);
+        goldRow.Stretch(top: HudCounters.CounterSize.Y + HudCounters.Spacing);
+        HudCounters.CreateCurrencyView(goldRow, 0f);
 
         hud.degubLevelCompleteButton = DebugButton("DebugComplete", rect, "Win", new Vector2(-90f, 60f));
         hud.degubLevelBackButton = DebugButton("DebugBack", rect, "Back", new Vector2(90f, 60f));

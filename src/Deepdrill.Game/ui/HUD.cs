@@ -6,8 +6,8 @@ using Deepdrill.Engine.UI;
 namespace Deepdrill.Game;
 
 /// <summary>
-/// The in-level display: the level number, the score, the block of resource counters and the
-/// developer buttons (complete the level, step back).
+/// The in-level display: the level number, the score, the block of resource counters (carried
+/// crystals, gas and gold crystals) and the developer buttons (complete the level, step back).
 /// </summary>
 public sealed class HUD : UIWindow
 {
@@ -17,12 +17,20 @@ public sealed class HUD : UIWindow
     public Text? levelText;
     public Text? scoreText;
     public Text? targetText;
+    public HUDPrice? crystalsText;
+    public HUDPrice? gasText;
+    public HUDPrice? crystals2Text;
     public CanvasGroup? resourcesCanvasGroup;
     public Button? degubLevelUpButton;
     public Button? degubLevelCompleteButton;
     public Button? degubLevelBackButton;
 
     public static HUD? Instance { get; private set; }
+
+    /// <summary>Counters of the crystals, gas and gold crystals carried; the resource collector writes them.</summary>
+    public HUDPrice? CrystalsText => crystalsText;
+    public HUDPrice? GasText => gasText;
+    public HUDPrice? Crystals2Text => crystals2Text;
 
     protected override void Awake()
     {
