@@ -1,0 +1,41 @@
+namespace Deepdrill.Game;
+
+// The kinds of building a level sorts its buildings into. Each kind brings its own behaviour in its
+// own time; what the level needs of them already lives in Building and Booster. A kind is told
+// apart by its class alone, so a kind must never derive from another kind the level lists (a gas
+// warehouse is not a warehouse).
+
+public class GasPlant : Building { }
+
+public class GasBoosterSize : Booster { }
+public class GasBoosterSpeed : Booster { }
+
+public class Factory : Building
+{
+    public ResourceType inType = ResourceType.Crystal;
+    public ResourceType outType = ResourceType.Gas;
+
+    public ResourceType OutType => outType;
+}
+
+public class FactoryBoosterSize : Booster { }
+public class FactoryBoosterSpeed : Booster { }
+public class BackpackBooster : Booster { }
+
+/// <summary>The building that stands for a conveyor: buying its levels speeds the belt up.</summary>
+public class ConveyorBuilding : Booster { }
+
+public class ConveyorBoosterSpeed : Booster { }
+
+public class Warehouse : Building { }
+public class WarehouseBoosterSize : Booster { }
+public class WarehouseBoosterSpeed : Booster { }
+
+public class WarehouseGas : Building { }
+public class WarehouseGasBoosterSize : Booster { }
+public class WarehouseGasBoosterSpeed : Booster { }
+
+public class Depot : Building { }
+public class DepotSegments : Depot { }
+public class DepotBoosterSegmentsSize : Booster { }
+public class DepotBoosterSegmentsSpeed : Booster { }

@@ -1,0 +1,95 @@
+namespace Deepdrill.Game;
+
+/// <summary>
+/// One template level drawn as a map of 5 × 5 ground blocks, top row farthest from the camera
+/// (+z). The ship stands on 'S', its upgrade section on 'U'.
+///   'O' an open block with crystals      '_' an open block without crystals
+///   'C' a closed block showing its price 'H' a closed block whose price shows once a neighbour is bought
+///   '.' empty ground where a bought neighbour may spawn a block
+///   'X' a hole in the level where no block may ever spawn; the map is ringed with such holes
+/// A closed block's price rises with its distance (in blocks) from the ship: the nearest closed
+/// blocks ask <see cref="BlockPrice"/>, each ring further out <see cref="PriceStep"/> more.
+/// </summary>
+public sealed record LevelLayout(int Id, string Name, int BlockPrice, int PriceStep, params string[] Rows)
+{
+    public int Width => Rows.Length == 0 ? 0 : Rows.Max(r => r.Length);
+    public int Depth => Rows.Length;
+
+    public char At(int column, int row)
+        => row >= 0 && row < Rows.Length && column >= 0 && column < Rows[row].Length ? Rows[row][column] : 'X';
+
+    public static bool IsOpen(char c) => c is 'O' or '_' or 'S' or 'U';
+    public static bool IsBlock(char c) => IsOpen(c) || c is 'C' or 'H';
+
+    public (int Column, int Row) Ship
+    {
+        get
+        {
+            for (int r = 0; r < Rows.Length; r++)
+            {
+                int c = Rows[r].IndexOf('S');
+                if (c >= 0) return (c, r);
+            }
+            throw new InvalidOperationException($"Level layout {Name} has no ship ('S')");
+        }
+    }
+}
+
+/// <summary>The authored template levels: three played first in order, then two drawn at random.</summary>
+public static class LevelLayouts
+{
+    public static readonly LevelLayout First = new(1, "Landing", BlockPrice: 20, PriceStep: 10,
+        ".........",
+        "...HCH...",
+        "..COOOC..",
+        "..CO_OC..",
+        "..CUSOC..",
+        "..CO_OC..",
+        "...HCH...",
+        ".........");
+
+    public static readonly LevelLayout Second = new(2, "Ridge", BlockPrice: 30, PriceStep: 15,
+        "...........",
+        ".HCCCCCCCH.",
+        ".COOOO_OOC.",
+        ".COOUS_OOC.",
+        ".COOO__OOC.",
+        ".HCCCCCCCH.",
+        "...........");
+
+    public static readonly LevelLayout Third = new(3, "Bend", BlockPrice: 40, PriceStep: 20,
+        "X........X",
+        ".HCCH.....",
+        ".COOC.....",
+        ".COOCCCCH.",
+        ".COOOOOOC.",
+        ".CO_USOOC.",
+        ".CO___OOC.",
+        ".HCCCCCCH.",
+        "X........X");
+
+    public static readonly LevelLayout Crossing = new(4, "Crossing", BlockPrice: 50, PriceStep: 20,
+        "....XXX....",
+        "....HCH....",
+        "....COC....",
+        ".HCCCOCCCH.",
+        ".COOUS_OOC.",
+        ".HCCC_CCCH.",
+        "....COC....",
+        "....HCH....",
+        "....XXX....");
+
+    public static readonly LevelLayout Lagoon = new(5, "Lagoon", BlockPrice: 60, PriceStep: 25,
+        ".............",
+        "..HCCCCCCCH..",
+        "..COOOOOOOC..",
+        "..CO_CXCOOC..",
+        "..CUSCXCOOC..",
+        "..CO_CXCOOC..",
+        "..COOOOOOOC..",
+        "..HCCCCCCCH..",
+        ".............");
+
+    public static readonly LevelLayout[] Starting = { First, Second, Third };
+    public static readonly LevelLayout[] Random = { Crossing, Lagoon };
+}

@@ -1,0 +1,36 @@
+using Deepdrill.Engine;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// The levels' way into the save store. A scene without a store (a bare test scene, a tool) reads
+/// the defaults and writes nothing; a value stored as another kind than expected is reported and
+/// read as the default, so a damaged key never stops a level from being built.
+/// </summary>
+internal static class LevelStore
+{
+    public static bool IsReady => ZRS.DefaultSaveNumber >= 1 && ZRS.DefaultSaveNumber <= ZRS.ZRSFiles.Count;
+
+    public static T Load<T>(string key, T defaultValue)
+    {
+        if (!IsReady) return defaultValue;
+        try
+        {
+            return ZRS.Load(key, defaultValue, -1);
+        }
+        catch (InvalidCastException ex)
+        {
+            Log.Warning($"{key}: {ex.Message}");
+            return defaultValue;
+        }
+    }
+
+    public static int LoadInt(string key, int defaultValue) => Load(key, defaultValue);
+
+    public static object?[]? LoadRecords(string key) => Load<object?[]?>(key, null);
+
+    public static void Save<T>(string key, T value)
+    {
+        if (IsReady) ZRS.Save(key, value, -1);
+    }
+}

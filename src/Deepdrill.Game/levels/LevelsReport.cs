@@ -1,0 +1,41 @@
+namespace Deepdrill.Game;
+
+/// <summary>The run report's view of the level in play: which it is, where it came from, its blocks and crystals.</summary>
+internal static class LevelsReport
+{
+    /// <summary>The level flow reports the level number and the run under "level"; this is the layout beside it.</summary>
+    public const string SectionName = "levelLayout";
+
+    public static object? Read()
+    {
+        var generator = LevelsGenerator.Instance;
+        var level = generator?.CurrentLevel;
+        if (generator == null) return null;
+        var result = new Dictionary<string, object?>
+        {
+            ["template"] = new Dictionary<string, object?>
+            {
+                ["index"] = generator.currentLevelsIndex,
+                ["mode"] = generator.Mode == LevelsMode.Generated ? "generated" : "templates",
+            },
+        };
+        if (level == null || !level.IsAlive) return result;
+        int count = 0, open = 0;
+        void Count(LevelBlock? block)
+        {
+            if (block == null || !block.IsAlive) return;
+            count++;
+            if (block.IsOpen) open++;
+        }
+        if (level.initialBlocks != null) foreach (var b in level.initialBlocks) Count(b);
+        foreach (var b in level.blocks) Count(b);
+        int crystals = 0;
+        foreach (var c in level.GetComponentsInChildren<Cutable>(true))
+            if (!c.IsDestroyed) crystals++;
+        result["levelId"] = level.LevelID;
+        result["name"] = level.Name;
+        result["blocks"] = new Dictionary<string, object?> { ["count"] = count, ["open"] = open };
+        result["crystals"] = new Dictionary<string, object?> { ["count"] = crystals };
+        return result;
+    }
+}
