@@ -1,0 +1,414 @@
+using System.Numerics;
+using Deepdrill.Engine;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// A player that plays by itself, through the screen only: it puts a finger down, drags it the way
+/// it wants the miner to run and lifts it to swing, exactly as a person would. It reads the game
+/// only to choose where to go: the nearest standing crystal. The loop: walk to that crystal, lift
+/// the finger as soon as the crystal is in the pickaxe's reach, wait while the miner swings until
+/// it bursts, wait for the pieces to fly into the backpack, pick the next crystal.
+///
+/// The bot decides after every frame (its after-frame hook) and writes the touch for the next
+/// frame into the scene's input. A host that feeds its own pointer before each frame (the window
+/// feeds the mouse) calls <see cref="BeforeFrame"/> after that, so the bot's finger wins.
+///
+/// Walking goes along a path over the walkable grid when the level has one, straight at the
+/// crystal otherwise. A crystal the miner makes no headway toward is given up for a while.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    public const string ObjectName = "Autoplay";
+
+    public enum Phase { Looking, Walking, Detour, Slashing, Collecting }
+
+    public Phase CurrentPhase { get; private set; } = Phase.Looking;
+    /// <summary>The crystal the bot is walking to or slashing.</summary>
+    public Cutable? Target { get; private set; }
+    /// <summary>Crystals the bot saw burst under the miner's pickaxe.</summary>
+    public int CrystalsBurst { get; private set; }
+    public int TouchesDown { get; private set; }
+    public int TouchesUp { get; private set; }
+
+    // The finger, as it will be shown in the next frame.
+    private Touch touch;
+    private bool hasTouch;
+    private bool fingerDown;
+    private Vector2 origin;
+
+    private float phaseStart;
+    private float progressCheckTime;
+    private float distanceAtCheck;
+    private int detours;
+    private Vector3 detourDirection;
+    private float nextLookTime;
+    private float nextPathTime;
+    private readonly NavMeshPath path = new();
+    private bool hasPath;
+    private readonly Dictionary<Cutable, float> givenUp = new(ReferenceEqualityComparer.Instance);
+
+    private static readonly List<Cutable> scratch = new();
+
+    /// <summary>Puts the bot into <paramref name="scene"/>; it starts playing with the next frame.</summary>
+    public static AutoplayBot Attach(Scene scene)
+    {
+        var previous = Scene.Current;
+        Scene.Current = scene;
+        try
+        {
+            var go = new GameObject(ObjectName);
+            return go.AddComponent<AutoplayBot>();
+        }
+        finally
+        {
+            Scene.Current = previous ?? scene;
+        }
+    }
+
+    /// <summary>
+    /// For hosts that write their own pointer into the input before each frame: call this after
+    /// that, so the bot's finger replaces it. Does nothing in a scene without a bot.
+    /// </summary>
+    public static void BeforeFrame(Scene scene)
+    {
+        var previous = Scene.Current;
+        Scene.Current = scene;
+        try
+        {
+            scene.FindObjectOfType<AutoplayBot>()?.ApplyTouch(scene.Input);
+        }
+        finally
+        {
+            Scene.Current = previous ?? scene;
+        }
+    }
+
+    protected override void Awake()
+    {
+        RunReportSections.Register("autoplay", Report);
+    }
+
+    protected override void LateUpdate()
+    {
+        Think();
+        ApplyTouch(GameObject.Scene!.Input);
+    }
+
+    private void ApplyTouch(InputState input)
+    {
+        if (hasTouch) input.SetTouch(touch);
+        else input.ClearTouches();
+    }
+
+    // ---- the finger ----
+
+    /// <summary>Finger on the screen, dragged from where it went down toward <paramref name="screenDirection"/>.</summary>
+    private void Press(Vector2 screenDirection)
+    {
+        if (!fingerDown)
+        {
+            fingerDown = true;
+            origin = TouchOrigin();
+            SetTouch(origin, TouchPhase.Began);
+            TouchesDown++;
+            return;
+        }
+        var at = origin;
+        if (screenDirection.LengthSquared() > 1e-8f) at += Vector2.Normalize(screenDirection) * DragLength();
+        SetTouch(at, at == touch.Position ? TouchPhase.Stationary : TouchPhase.Moved);
+    }
+
+    /// <summary>Finger off the screen: one frame of the lift, then nothing.</summary>
+    private void Release()
+    {
+        if (fingerDown)
+        {
+            fingerDown = false;
+            SetTouch(touch.Position, TouchPhase.Ended);
+            TouchesUp++;
+            return;
+        }
+        hasTouch = false;
+    }
+
+    private void SetTouch(Vector2 position, TouchPhase phase)
+    {
+        var delta = hasTouch && phase != TouchPhase.Began ? position - touch.Position : Vector2.Zero;
+        touch = new Touch(0, position, delta, phase);
+        hasTouch = true;
+    }
+
+    /// <summary>Low in the middle of the screen, where a thumb rests and no interface sits.</summary>
+    private static Vector2 TouchOrigin() => new(Screen.Width * 0.5f, Screen.Height * 0.3f);
+
+    /// <summary>Far enough past a full deflection of the joystick that the miner runs at full speed.</summary>
+    private static float DragLength()
+    {
+        float fallback = 0.2f * Math.Min(Screen.Width, Screen.Height);
+        var stick = InputJoyStick.Instance;
+        var camera = CameraController.Instance?.MainCamera?.mainCamera ?? Camera.Main;
+        if (stick == null || camera == null || stick.radius <= 0f) return fallback;
+        var centre = camera.Transform.TransformPoint(new Vector3(0f, 0f, stick.camZ));
+        var rim = camera.Transform.TransformPoint(new Vector3(stick.radius, 0f, stick.camZ));
+        var a = camera.WorldToScreenPoint(centre);
+        var b = camera.WorldToScreenPoint(rim);
+        float full = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+        return full > 1f ? full * 1.5f : fallback;
+    }
+
+    // ---- deciding ----
+
+    private float Now => Time.Now;
+
+    private void Think()
+    {
+        var controller = PlayerController.Instance;
+        var character = controller?.Player;
+        if (controller == null || character == null || !controller.IsActive || !character.GameObject.ActiveInHierarchy
+            || LevelController.Instance is { IsOnLevel: false })
+        {
+            Release();
+            return;
+        }
+
+        switch (CurrentPhase)
+        {
+            case Phase.Looking: Look(character); break;
+            case Phase.Walking: Walk(character); break;
+            case Phase.Detour: Detour(character); break;
+            case Phase.Slashing: Slash(character); break;
+            case Phase.Collecting: Collect(); break;
+        }
+    }
+
+    private void Enter(Phase phase)
+    {
+        CurrentPhase = phase;
+        phaseStart = Now;
+    }
+
+    private void Look(Character character)
+    {
+        Release();
+        if (Now < nextLookTime) return;
+        Target = NearestStandingCrystal(character.Position);
+        if (Target == null)
+        {
+            nextLookTime = Now + 0.5f;
+            return;
+        }
+        detours = 0;
+        hasPath = false;
+        nextPathTime = 0f;
+        StartProgressWatch(character);
+        Enter(Phase.Walking);
+    }
+
+    /// <summary>Seconds in which the miner must get noticeably closer to its crystal.</summary>
+    private const float ProgressWindow = 1.2f;
+    private const float RequiredProgress = 0.3f;
+    private const int DetoursBeforeGivingUp = 4;
+    private const float DetourSeconds = 0.6f;
+    private const float GiveUpSeconds = 30f;
+
+    private void Walk(Character character)
+    {
+        if (!IsStanding(Target))
+        {
+            Enter(Phase.Looking);
+            Release();
+            return;
+        }
+        if (InReach(character) is { } reached)
+        {
+            // Lifting the finger swings at whatever is in reach; that is the crystal to watch.
+            Target = reached;
+            Release();
+            Enter(Phase.Slashing);
+            return;
+        }
+
+        var position = character.Position;
+        var goal = Target!.Transform.Position;
+        if (Now >= progressCheckTime)
+        {
+            float distance = FlatDistance(position, goal);
+            if (distanceAtCheck - distance < RequiredProgress)
+            {
+                if (++detours > DetoursBeforeGivingUp)
+                {
+                    GiveUp(Target);
+                    return;
+                }
+                // Blocked: step aside, to alternate sides, then try again.
+                var toward = Flat(goal - position);
+                toward = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : Vector3.UnitZ;
+                var side = Vector3.Cross(Vector3.UnitY, toward);
+                detourDirection = (detours % 2 == 0 ? side : -side) + 0.3f * toward;
+                hasPath = false;
+                Enter(Phase.Detour);
+                Steer(character, position + detourDirection);
+                return;
+            }
+            distanceAtCheck = distance;
+            progressCheckTime = Now + ProgressWindow;
+        }
+        Steer(character, NextWaypoint(position, goal));
+    }
+
+    private void Detour(Character character)
+    {
+        if (!IsStanding(Target))
+        {
+            Enter(Phase.Looking);
+            Release();
+            return;
+        }
+        if (Now - phaseStart > DetourSeconds)
+        {
+            StartProgressWatch(character);
+            Enter(Phase.Walking);
+        }
+        Steer(character, character.Position + detourDirection);
+    }
+
+    private void StartProgressWatch(Character character)
+    {
+        distanceAtCheck = Target != null ? FlatDistance(character.Position, Target.Transform.Position) : 0f;
+        progressCheckTime = Now + ProgressWindow;
+    }
+
+    private void Slash(Character character)
+    {
+        Release();
+        var target = Target;
+        if (target == null || !Component.Exists(target))
+        {
+            Enter(Phase.Looking);
+            return;
+        }
+        if (target.IsDestroyed)
+        {
+            if (target.Attacker == character.Transform) CrystalsBurst++;
+            Enter(Phase.Collecting);
+            return;
+        }
+        bool swinging = character.View?.IsSlashing ?? false;
+        // The swing stopped with the crystal still standing (it went out of reach): go again.
+        if (!swinging && Now - phaseStart > 0.5f) Enter(Phase.Looking);
+        else if (Now - phaseStart > 30f) GiveUp(target);
+    }
+
+    private void Collect()
+    {
+        Release();
+        var crystal = Target;
+        float waited = Now - phaseStart;
+        if (waited < Cutable.HandOverDelay) return;
+        bool allTaken = crystal == null || !Component.Exists(crystal) || AllPiecesTaken(crystal);
+        // Pieces that found no room stay on the ground; do not wait for them forever.
+        if (allTaken || waited > Cutable.HandOverDelay + 2.5f)
+        {
+            Target = null;
+            Enter(Phase.Looking);
+        }
+    }
+
+    private static bool AllPiecesTaken(Cutable crystal)
+    {
+        foreach (var piece in crystal.fragments)
+            if (Component.Exists(piece) && !piece.IsBusy) return false;
+        return true;
+    }
+
+    private void GiveUp(Cutable? crystal)
+    {
+        if (crystal != null) givenUp[crystal] = Now + GiveUpSeconds;
+        Target = null;
+        Release();
+        Enter(Phase.Looking);
+    }
+
+    // ---- where to go ----
+
+    private static Cutable? InReach(Character character)
+        => character.Collisions?.GetClosest(character.Position);
+
+    private static bool IsStanding(Cutable? crystal)
+        => crystal != null && Component.Exists(crystal) && crystal.GameObject.ActiveInHierarchy && crystal.IsInitialized && !crystal.IsDestroyed;
+
+    private Cutable? NearestStandingCrystal(Vector3 from)
+    {
+        scratch.Clear();
+        if (LevelsGenerator.Instance?.CurrentLevel is { } level && level.Crystals.Count > 0)
+            foreach (var crystal in level.Crystals) scratch.Add(crystal);
+        else
+            scratch.AddRange(GameObject.Scene!.FindObjectsOfType<Cutable>());
+
+        Cutable? best = null;
+        float bestD = float.PositiveInfinity;
+        foreach (var crystal in scratch)
+        {
+            if (!IsStanding(crystal)) continue;
+            if (givenUp.TryGetValue(crystal, out float until) && Now < until) continue;
+            float d = FlatDistance(from, crystal.Transform.Position);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = crystal;
+            }
+        }
+        scratch.Clear();
+        return best;
+    }
+
+    /// <summary>The next corner of a path over the walkable grid, or the goal itself when there is no grid.</summary>
+    private Vector3 NextWaypoint(Vector3 position, Vector3 goal)
+    {
+        if (NavMesh.Grid == null) return goal;
+        if (!hasPath || Now >= nextPathTime)
+        {
+            hasPath = NavMesh.CalculatePath(position, goal, path);
+            nextPathTime = Now + 0.5f;
+        }
+        if (!hasPath) return goal;
+        var corners = path.Corners;
+        for (int i = 0; i < corners.Count; i++)
+            if (FlatDistance(position, corners[i]) > 0.4f) return corners[i];
+        return goal;
+    }
+
+    /// <summary>Drags the finger so the miner runs toward <paramref name="point"/> as the camera shows it.</summary>
+    private void Steer(Character character, Vector3 point)
+    {
+        var camera = CameraController.Instance?.MainCamera?.mainCamera ?? Camera.Main;
+        var from = character.Position;
+        Vector2 direction;
+        if (camera != null)
+        {
+            var a = camera.WorldToScreenPoint(from);
+            var b = camera.WorldToScreenPoint(new Vector3(point.X, from.Y, point.Z));
+            direction = new Vector2(b.X - a.X, b.Y - a.Y);
+        }
+        else
+        {
+            direction = new Vector2(point.X - from.X, point.Z - from.Z);
+        }
+        Press(direction);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => Flat(a - b).Length();
+
+    private object Report() => new Dictionary<string, object?>
+    {
+        ["phase"] = CurrentPhase.ToString(),
+        ["crystalsBurst"] = CrystalsBurst,
+        ["touchesDown"] = TouchesDown,
+        ["touchesUp"] = TouchesUp,
+    };
+
+    public static void ResetStatics() => scratch.Clear();
+}
