@@ -222,11 +222,11 @@ public class AudioSourceTests
     [Fact]
     public void A_scene_plays_into_the_installed_output_when_there_is_one()
     {
+        using var host = new TestHost(); // starts every test without an installed output
         var installed = new AudioRecorder();
         AudioOutput.Backend = installed;
         try
         {
-            using var host = new TestHost();
             var (source, recorder) = Source(host, new AudioClip("x", 1f));
             source.Play();
             Assert.Same(installed, recorder);
