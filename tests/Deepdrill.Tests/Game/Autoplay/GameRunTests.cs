@@ -1,0 +1,52 @@
+using Deepdrill.Engine;
+using Deepdrill.Game;
+using Deepdrill.Hosting;
+using Deepdrill.Tests.Game.Player.Controller;
+
+namespace Deepdrill.Tests.Game.Autoplay;
+
+/// <summary>The whole game scene played by the bot through the headless host, and a restart from the save file it leaves.</summary>
+[Collection("Scene")]
+public class GameRunTests
+{
+    private static int[] CarriedKinds() => PlayerController.Instance!.Player!.Resources!.Backpack!.Items.Select(i => i.ID).ToArray();
+
+    [Fact]
+    public void Two_minutes_of_autoplay_carry_at_least_twenty_items_without_an_error()
+    {
+        using var host = ControllerTestKit.Host();
+        GameScene.Compose(host.Scene, autoplay: true);
+        new HeadlessHost(null).Run(host.Scene, 7200);
+
+        Assert.Equal(0, Log.ErrorCount);
+        Assert.True(CarriedKinds().Length >= 20, $"carried {CarriedKinds().Length}");
+        Assert.True(host.Scene.FindObjectOfType<AutoplayBot>()!.CrystalsBurst >= 4);
+    }
+
+    [Theory]
+    [InlineData(2, 1, false)]
+    [InlineData(3, 2, true)]
+    public void What_the_bot_carried_comes_back_after_a_restart_from_level_three_on_and_not_below(int level, int templateIndex, bool restored)
+    {
+        Dictionary<string, SaveValue> saved;
+        int[] carried;
+        using (var first = ControllerTestKit.Host())
+        {
+            Flow.FlowTestKit.StoreSave((SaveKeys.CurrentLevel, level), (SaveKeys.CurrentLevelsIndex, templateIndex));
+            GameScene.Compose(first.Scene, autoplay: true);
+            new HeadlessHost(null).Run(first.Scene, 1800);
+            carried = CarriedKinds();
+            Assert.NotEmpty(carried);
+            // The end of the program: the last frame's changes are written.
+            first.Scene.Clear();
+            saved = Flow.FlowTestKit.ReadSave();
+        }
+        Assert.Equal(carried, saved[SaveKeys.Backpack].As<int[]>());
+
+        using var second = ControllerTestKit.Host();
+        new LocalSaveHandler(false, null).Commit(saved, ZRSInitializer.MainSaveFileName);
+        GameScene.Compose(second.Scene, autoplay: false);
+        second.Frame();
+        Assert.Equal(restored ? carried : Array.Empty<int>(), CarriedKinds());
+    }
+}
