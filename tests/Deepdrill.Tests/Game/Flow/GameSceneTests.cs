@@ -129,6 +129,18 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_desktop_game_records_its_analytics_in_the_data_directory()
+    {
+        GameScene.Build(host.Scene, autoplay: false);
+        host.Frame();
+        Controller.CompleteLevel();
+        Assert.Equal(
+            "{\"event\":\"game_started\",\"level\":\"0001\"}\n" +
+            "{\"event\":\"game_finished\",\"completed\":true,\"score\":0,\"level\":\"0001\"}\n",
+            File.ReadAllText(Path.Join(host.DataDir, AnalyticsFile.FileName)));
+    }
+
+    [Fact]
     public void The_scene_is_composed_in_the_start_up_order()
     {
         GameScene.Compose(host.Scene, autoplay: false);

@@ -180,6 +180,26 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_HUD_developer_buttons_complete_the_level_and_step_back()
+    {
+        StoreSave((SaveKeys.CurrentLevel, 5));
+        Start();
+        Click(HUD.Instance!.degubLevelCompleteButton!);
+        Assert.Equal(6, Controller.CurrentLevel);
+        Assert.True(CompletedWindow.Instance!.IsOpen);
+
+        Click(HUD.Instance.degubLevelBackButton!);
+        Assert.Equal(5, Controller.CurrentLevel);
+        Assert.True(Controller.IsOnLevel);
+        Assert.Equal(5, StoredLevel);
+
+        // The tutorial cannot be stepped back into.
+        Controller.CurrentLevel = 3;
+        Controller.DebugKKey();
+        Assert.Equal(3, Controller.CurrentLevel);
+    }
+
+    [Fact]
     public void The_character_walks_only_while_a_level_runs()
     {
         Start();
