@@ -27,6 +27,11 @@ public sealed class Cutable : Component
     public const float HitParticlesHeight = 1f;
     /// <summary>The point the pieces are first ordered from, so the top pieces come first.</summary>
     private const float TopOrderHeight = 200f;
+    /// <summary>
+    /// The physics layer of crystal pieces. Pieces do not collide with one another: a burst starts
+    /// with every piece inside its neighbours, and sorting that out costs far more than debris is worth.
+    /// </summary>
+    public const int FragmentsLayer = 8;
 
     /// <summary>A crystal burst; raised after its pieces were knocked loose.</summary>
     public static event Action<Cutable>? OnCutableDestroyed;
@@ -75,6 +80,7 @@ public sealed class Cutable : Component
     {
         currentHealth = health;
         navMeshObstacle ??= GetComponent<NavMeshObstacle>();
+        GameObject.Scene?.GetSystem<PhysicsWorld>().IgnoreLayerCollision(FragmentsLayer, FragmentsLayer);
         CrystalsReport.Register();
     }
 

@@ -83,7 +83,7 @@ public static class CrystalTemplates
         {
             var piece = kind.Pieces[i];
             var (position, rotation) = CrystalShardShapes.Pose(piece);
-            var go = new GameObject("Fragment" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var go = new GameObject("Fragment" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)) { Layer = Cutable.FragmentsLayer };
             go.Transform.SetParent(holder.Transform, false);
             go.Transform.SetLocalPositionAndRotation(position, rotation);
             var renderer = go.AddComponent<MeshRenderer>();
