@@ -29,13 +29,18 @@ internal static class LevelsReport
         }
         if (level.initialBlocks != null) foreach (var b in level.initialBlocks) Count(b);
         foreach (var b in level.blocks) Count(b);
-        int crystals = 0;
+        // Standing crystals: those on closed blocks wait, hidden, until their block is bought.
+        int crystals = 0, shown = 0;
         foreach (var c in level.GetComponentsInChildren<Cutable>(true))
-            if (!c.IsDestroyed) crystals++;
+        {
+            if (c.IsDestroyed) continue;
+            crystals++;
+            if (c.GameObject.ActiveInHierarchy) shown++;
+        }
         result["levelId"] = level.LevelID;
         result["name"] = level.Name;
         result["blocks"] = new Dictionary<string, object?> { ["count"] = count, ["open"] = open };
-        result["crystals"] = new Dictionary<string, object?> { ["count"] = crystals };
+        result["crystals"] = new Dictionary<string, object?> { ["count"] = crystals, ["onOpenGround"] = shown };
         return result;
     }
 }

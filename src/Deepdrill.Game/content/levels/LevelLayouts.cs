@@ -52,7 +52,7 @@ public static class LevelLayouts
         "...........",
         ".HCCCCCCCH.",
         ".COOOO_OOC.",
-        ".COOUS_OOC.",
+        ".COO_SUOOC.",
         ".COOO__OOC.",
         ".HCCCCCCCH.",
         "...........");
@@ -62,8 +62,8 @@ public static class LevelLayouts
         ".HCCH.....",
         ".COOC.....",
         ".COOCCCCH.",
-        ".COOOOOOC.",
-        ".CO_USOOC.",
+        ".COOUOOOC.",
+        ".CO__SOOC.",
         ".CO___OOC.",
         ".HCCCCCCH.",
         "X........X");

@@ -9,7 +9,7 @@ namespace Deepdrill.Game;
 /// </summary>
 public static class LevelThemes
 {
-    public const int TextureSize = 64;
+    public const int TextureSize = 128;
     /// <summary>One texture repeat per ground block.</summary>
     public const float TextureScale = 1f / LevelBlock.Size;
 

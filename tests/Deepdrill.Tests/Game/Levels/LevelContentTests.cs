@@ -114,6 +114,7 @@ public class LevelContentTests
         Assert.Equal(level.initialBlocks!.Count, blocks["count"]);
         Assert.Equal(level.initialBlocks.Count(b => b.IsOpen), blocks["open"]);
         Assert.Equal(level.initialBlocks.Sum(b => b.CrystalsCount), crystals["count"]);
+        Assert.Equal(level.initialBlocks.Where(b => b.IsOpen).Sum(b => b.CrystalsCount), crystals["onOpenGround"]);
         Assert.True((int)crystals["count"]! > 0);
     }
 
