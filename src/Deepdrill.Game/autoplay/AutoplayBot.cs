@@ -48,7 +48,7 @@ public sealed class AutoplayBot : Component
     private bool hasPath;
     private readonly Dictionary<Cutable, float> givenUp = new(ReferenceEqualityComparer.Instance);
 
-    private static readonly List<Cutable> scratch = new();
+    private readonly List<Cutable> scratch = new();
 
     /// <summary>Puts the bot into <paramref name="scene"/>; it starts playing with the next frame.</summary>
     public static AutoplayBot Attach(Scene scene)
@@ -409,6 +409,4 @@ public sealed class AutoplayBot : Component
         ["touchesDown"] = TouchesDown,
         ["touchesUp"] = TouchesUp,
     };
-
-    public static void ResetStatics() => scratch.Clear();
 }

@@ -1,12 +1,11 @@
 namespace Deepdrill.Game;
 
-/// <summary>The miner's and the autoplay's process-wide state (static events), cleared between runs and tests.</summary>
+/// <summary>The miner's process-wide state (its static events), cleared between runs and tests.</summary>
 public static class ControllerStatics
 {
     public static void Reset()
     {
         Character.ResetStatics();
         CharacterCollisions.ResetStatics();
-        AutoplayBot.ResetStatics();
     }
 }
