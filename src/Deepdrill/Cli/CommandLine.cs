@@ -16,7 +16,8 @@ public static class CommandLine
           --size WxH           window size in pixels (default portrait, about 600x1000)
           --scene NAME         scene to run: game (default) or sandbox
           --input FILE         scripted input, one event per line (see README)
-          --autoplay           let the game play itself
+          --autoplay           let the game play itself, through the same touches a player gives
+          --levels MODE        how levels are made: templates or generated
           --screenshot FILE    write a PNG of the last frame (window only)
           --report FILE        write a JSON report of the run at exit
           --font FILE          TTF font for all text (default: one found on the system)
@@ -24,6 +25,7 @@ public static class CommandLine
         """;
 
     public static readonly string[] SceneNames = ["game", "sandbox"];
+    public static readonly string[] LevelModes = ["templates", "generated"];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -59,6 +61,11 @@ public static class CommandLine
                     string? scene = Value();
                     if (scene == null || !SceneNames.Contains(scene)) return Fail(out error, $"--scene needs one of: {string.Join(", ", SceneNames)}");
                     o = o with { Scene = scene };
+                    break;
+                case "--levels":
+                    string? levels = Value();
+                    if (levels == null || !LevelModes.Contains(levels)) return Fail(out error, $"--levels needs one of: {string.Join(", ", LevelModes)}");
+                    o = o with { Levels = levels };
                     break;
                 case "--data-dir": if ((o = o with { DataDir = Value() }).DataDir == null) return Fail(out error, "--data-dir needs a directory"); break;
                 case "--input": if ((o = o with { InputFile = Value() }).InputFile == null) return Fail(out error, "--input needs a file"); break;

@@ -14,5 +14,7 @@ public sealed record Options
     public string? ReportFile { get; init; }
     public string? FontFile { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Null: the game decides; otherwise "templates" or "generated".</summary>
+    public string? Levels { get; init; }
     public bool Help { get; init; }
 }

@@ -20,7 +20,7 @@ public static class GameLauncher
         if (options.Headless)
         {
             SceneCatalog.Populate(scene, options);
-            new HeadlessHost(script).Run(scene, options.Frames);
+            new HeadlessHost(script).Run(scene, options.Frames, BotFor(options));
             return scene;
         }
 
@@ -44,13 +44,18 @@ public static class GameLauncher
             audio = null;
         };
         int frame = 0;
+        var bot = BotFor(options);
         host.Run(scene, s =>
         {
             audio?.Update();
             script?.Apply(s.Input, ++frame, Screen.Width, Screen.Height);
+            bot?.Invoke(s);
         });
         if (host.FramesRun > 0)
             Log.Info($"Window: {host.FramesRun} frames, tick {host.AverageTickMilliseconds:F2} ms, draw {host.AverageDrawMilliseconds:F2} ms, present {host.AveragePresentMilliseconds:F2} ms");
         return scene;
     }
+
+    /// <summary>The autoplay bot's finger, written over whatever the host fed before each frame.</summary>
+    private static Action<Scene>? BotFor(Options options) => options.Autoplay && options.Scene == "game" ? Game.AutoplayBot.BeforeFrame : null;
 }

@@ -14,6 +14,12 @@ public static class SceneCatalog
                 Sandbox.SandboxScene.Build(scene);
                 break;
             default:
+                Game.LevelsGenerator.ModeOverride = options.Levels switch
+                {
+                    "templates" => Game.LevelsMode.Templates,
+                    "generated" => Game.LevelsMode.Generated,
+                    _ => null,
+                };
                 Game.GameScene.Build(scene, options.Autoplay);
                 break;
         }

@@ -8,7 +8,7 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-7", "--data-dir", "d", "--size", "800x600",
-            "--scene", "sandbox", "--input", "i.txt", "--report", "r.json", "--font", "f.ttf", "--autoplay"], out var error);
+            "--scene", "sandbox", "--input", "i.txt", "--report", "r.json", "--font", "f.ttf", "--autoplay", "--levels", "generated"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal("i.txt", o.InputFile);
         Assert.Equal("r.json", o.ReportFile);
         Assert.Equal("f.ttf", o.FontFile);
+        Assert.Equal("generated", o.Levels);
     }
 
     [Theory]
@@ -31,6 +32,7 @@ public class CommandLineTests
     [InlineData("--size", "600")]
     [InlineData("--size", "0x100")]
     [InlineData("--scene", "nowhere")]
+    [InlineData("--levels", "random")]
     [InlineData("--data-dir", "--headless")]
     [InlineData("--headless", "--screenshot", "s.png")]
     public void Bad_options_are_refused_with_a_reason(params string[] args)
