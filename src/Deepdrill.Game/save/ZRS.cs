@@ -23,6 +23,9 @@ public static class ZRS
     private static readonly List<ZRSFile> zrsFiles = new();
     private static int isCommitDirtyFrame;
     private static bool isCommitDirty;
+    // Marked changes that no commit has written yet. The frame guard can swallow a commit (changes
+    // made in the first frames); the program's end still writes them, so no change is lost.
+    private static bool hasUnwrittenChanges;
     private static int defaultSaveNumber = -1;
 
     /// <summary>Raised each time the default file finishes a pull (or accepts a repeated pull).</summary>
@@ -106,6 +109,7 @@ public static class ZRS
     {
         if (Logging) Log.Info("ZRS - CommitMarkDirty");
         isCommitDirty = true;
+        hasUnwrittenChanges = true;
         isCommitDirtyFrame = FrameCount();
     }
 
@@ -117,11 +121,12 @@ public static class ZRS
         isCommitDirty = false;
     }
 
-    /// <summary>Commits now if a commit is due. For the end of the program: changes of its last
-    /// frame would otherwise never reach storage, because no next frame comes to commit them.</summary>
+    /// <summary>Commits now if any marked change is still unwritten. For the end of the program:
+    /// changes of its last frame, and changes of the first frames that no later save carried out,
+    /// would otherwise never reach storage.</summary>
     public static void CommitPending()
     {
-        if (!isCommitDirty) return;
+        if (!isCommitDirty && !hasUnwrittenChanges) return;
         Commit();
         isCommitDirty = false;
     }
@@ -133,6 +138,7 @@ public static class ZRS
         if (frame < FirstCommitFrame) return;
         if (Logging) Log.Info(string.Format(CultureInfo.InvariantCulture, "ZRS - Commiting at frame {0}", frame));
         foreach (var file in zrsFiles) file.Commit();
+        hasUnwrittenChanges = false;
         CommitCount++;
         LastCommitFrame = frame;
     }
@@ -150,6 +156,7 @@ public static class ZRS
         zrsFiles.Clear();
         isCommitDirtyFrame = 0;
         isCommitDirty = false;
+        hasUnwrittenChanges = false;
         defaultSaveNumber = -1;
         OnDefaultSavePulled = null;
         Logging = true;

@@ -194,6 +194,23 @@ public sealed class ZRSStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_of_the_first_frames_that_no_later_save_carries_out_is_written_at_the_end()
+    {
+        var handler = new FakeHandler();
+        Setup(handler);
+        ZRS.Pull(-1);
+
+        Frame(2, () => ZRS.Save("early", 1, -1));
+        for (int f = 3; f <= 600; f++) Frame(f);
+        Assert.Empty(handler.Commits);
+
+        ZRS.CommitPending();
+        Assert.Equal(1, Assert.Single(handler.Commits)["early"].AsInt);
+        ZRS.CommitPending();
+        Assert.Single(handler.Commits); // nothing left to write
+    }
+
+    [Fact]
     public void Saving_every_frame_before_the_stores_update_keeps_the_commit_waiting()
     {
         var handler = new FakeHandler();
