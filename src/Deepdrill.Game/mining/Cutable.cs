@@ -23,6 +23,8 @@ public sealed class Cutable : Component
     public const float ExplosionForce = 5f;
     public const float ExplosionRadius = 2f;
     public const float ExplosionUpwardsModifier = 1f;
+    /// <summary>Radians per second of spin a burst gives each piece, at most, about a random axis.</summary>
+    public const float BurstSpin = 7f;
     /// <summary>The hit burst plays this far above the crystal's position.</summary>
     public const float HitParticlesHeight = 1f;
     /// <summary>The point the pieces are first ordered from, so the top pieces come first.</summary>
@@ -181,6 +183,8 @@ public sealed class Cutable : Component
             fragment.Activate();
             if (onDestroyCleanupRadius >= 0f)
                 fragment.rigidbody?.AddExplosionForce(ExplosionForce, centre, ExplosionRadius, ExplosionUpwardsModifier, ForceMode.Impulse);
+            // A tumble of its own, so the pieces do not fly off stiffly in the cluster's pose.
+            fragment.rigidbody?.AddTorque(GameRandom.InsideUnitSphere * BurstSpin, ForceMode.VelocityChange);
         }
         if (mainCollider != null) mainCollider.Enabled = false;
 

@@ -34,12 +34,12 @@ public static class CrystalShardShapes
 
     private static readonly CrystalShardShape[] shapes =
     {
-        new(6, 0.10f, 0.16f, 0.08f),
-        new(6, 0.19f, 0.80f, 0.34f),
-        new(6, 0.15f, 0.55f, 0.24f),
-        new(5, 0.12f, 0.48f, 0.22f),
-        new(5, 0.095f, 0.32f, 0.15f),
-        new(5, 0.07f, 0.12f, 0.08f),
+        new(6, 0.12f, 0.16f, 0.08f),
+        new(6, 0.24f, 0.72f, 0.30f),
+        new(6, 0.20f, 0.50f, 0.22f),
+        new(5, 0.16f, 0.42f, 0.20f),
+        new(5, 0.13f, 0.30f, 0.15f),
+        new(5, 0.10f, 0.12f, 0.09f),
     };
 
     private static readonly Mesh?[] meshes = new Mesh?[shapes.Length];

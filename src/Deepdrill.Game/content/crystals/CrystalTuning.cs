@@ -50,38 +50,38 @@ public static class CrystalTuning
 
     public static Color RandomInnerColor() => InnerColors[GameRandom.Range(0, InnerColors.Length)];
 
-    public static readonly Color CrystalShell = new(0.55f, 0.86f, 1f, 0.5f);
-    public static readonly Color CrystalShellEmission = new(0.06f, 0.12f, 0.2f);
+    public static readonly Color CrystalShell = new(0.42f, 0.7f, 1f, 0.68f);
+    public static readonly Color CrystalShellEmission = new(0.08f, 0.14f, 0.32f);
     /// <summary>The core of a crystal whose colour is not generated.</summary>
     public static readonly Color CrystalCore = Color.FromHex("#6FE7FF");
-    public static readonly Color GoldShell = new(1f, 0.78f, 0.2f, 0.78f);
-    public static readonly Color GoldShellEmission = new(0.28f, 0.17f, 0.0f);
-    public static readonly Color GoldCore = Color.FromHex("#FFF29A");
+    public static readonly Color GoldShell = new(1f, 0.68f, 0.1f, 0.9f);
+    public static readonly Color GoldShellEmission = new(0.16f, 0.08f, 0.0f);
+    public static readonly Color GoldCore = Color.FromHex("#FFF6C2");
 
     /// <summary>A large crystal: 100 hit points, 5 items, 22 pieces.</summary>
     public static readonly CrystalKind Big = new(
         "CrystalBig", ResourceType.Crystal, Health: 100f, GemsAmount: 5, Scale: 1.2f, GenerateColor: true,
         CrystalShell, CrystalShellEmission, CrystalCore, ColliderRadius: 0.6f, ColliderHeight: 1.3f,
         Layout(scale: 1.2f, central: CrystalShardShapes.Tall, seed: 11,
-            (CrystalShardShapes.Medium, CrystalShardShapes.MediumSlim, Count: 6, Distance: 0.26f, Lean: 24f),
-            (CrystalShardShapes.Small, CrystalShardShapes.MediumSlim, Count: 8, Distance: 0.45f, Lean: 44f),
-            (CrystalShardShapes.Chip, CrystalShardShapes.Chip, Count: 6, Distance: 0.62f, Lean: 66f)));
+            (CrystalShardShapes.Medium, CrystalShardShapes.MediumSlim, Count: 6, Distance: 0.3f, Lean: 18f),
+            (CrystalShardShapes.Small, CrystalShardShapes.MediumSlim, Count: 8, Distance: 0.5f, Lean: 34f),
+            (CrystalShardShapes.Chip, CrystalShardShapes.Chip, Count: 6, Distance: 0.68f, Lean: 52f)));
 
     /// <summary>A small crystal: 60 hit points, 3 items, 11 pieces.</summary>
     public static readonly CrystalKind Small = new(
         "CrystalSmall", ResourceType.Crystal, Health: 60f, GemsAmount: 3, Scale: 0.9f, GenerateColor: true,
         CrystalShell, CrystalShellEmission, CrystalCore, ColliderRadius: 0.45f, ColliderHeight: 0.85f,
         Layout(scale: 0.9f, central: CrystalShardShapes.Medium, seed: 23,
-            (CrystalShardShapes.Small, CrystalShardShapes.Small, Count: 5, Distance: 0.2f, Lean: 28f),
-            (CrystalShardShapes.Chip, CrystalShardShapes.Chip, Count: 4, Distance: 0.4f, Lean: 60f)));
+            (CrystalShardShapes.Small, CrystalShardShapes.Small, Count: 5, Distance: 0.24f, Lean: 22f),
+            (CrystalShardShapes.Chip, CrystalShardShapes.Chip, Count: 4, Distance: 0.44f, Lean: 48f)));
 
     /// <summary>A gold crystal: 150 hit points, 3 gold-crystal items, 13 pieces, golden all through.</summary>
     public static readonly CrystalKind Gold = new(
         "CrystalGold", ResourceType.GoldCrystal, Health: 150f, GemsAmount: 3, Scale: 1f, GenerateColor: false,
         GoldShell, GoldShellEmission, GoldCore, ColliderRadius: 0.5f, ColliderHeight: 1f,
         Layout(scale: 1f, central: CrystalShardShapes.Medium, seed: 37,
-            (CrystalShardShapes.MediumSlim, CrystalShardShapes.Small, Count: 6, Distance: 0.22f, Lean: 26f),
-            (CrystalShardShapes.Chip, CrystalShardShapes.Chip, Count: 5, Distance: 0.45f, Lean: 62f)));
+            (CrystalShardShapes.MediumSlim, CrystalShardShapes.Small, Count: 6, Distance: 0.27f, Lean: 20f),
+            (CrystalShardShapes.Chip, CrystalShardShapes.Chip, Count: 5, Distance: 0.5f, Lean: 50f)));
 
     public static readonly IReadOnlyList<CrystalKind> Kinds = new[] { Big, Small, Gold };
 

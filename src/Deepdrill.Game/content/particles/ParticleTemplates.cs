@@ -81,8 +81,9 @@ public static class ParticleTemplates
         chips.Bursts = new[] { new ParticleBurst(0f, 9, 13) };
         chips.StartLifetime = new MinMaxFloat(0.45f, 0.8f);
         chips.StartSpeed = new MinMaxFloat(2.5f, 5f);
-        chips.StartSize = new MinMaxFloat(0.07f, 0.15f);
-        chips.StartColor = MinMaxColor.RandomBetween(Color.FromHex("#BDF4FF"), Color.FromHex("#FF8BEA"));
+        chips.StartSize = new MinMaxFloat(0.06f, 0.13f);
+        // Brighter than white, so even the faces turned from the light stay bright: chips that sparkle.
+        chips.StartColor = MinMaxColor.RandomBetween(new Color(1.45f, 1.75f, 1.8f), new Color(1.8f, 1.3f, 1.7f));
         chips.StartRotation = new MinMaxFloat(0f, 360f);
         chips.AngularVelocity = new MinMaxFloat(-540f, 540f);
         chips.GravityModifier = 1.3f;
