@@ -70,7 +70,7 @@ public sealed class LevelsGenerator : Component
         ZRS.OnDefaultSavePulled += OnDefaultSavePulled;
         LevelBlock.OnBlockBought += OnBlockBought;
         ZRSInitializer.SpawnedLevelId = SpawnedLevelId;
-        RunReportSections.Register(LevelsReport.SectionName, LevelsReport.Read);
+        RunReportSections.RegisterPart(LevelsReport.SectionName, LevelsReport.PartName, LevelsReport.Read);
     }
 
     protected override void OnDestroy()

@@ -3,8 +3,9 @@ namespace Deepdrill.Game;
 /// <summary>The run report's view of the level in play: which it is, where it came from, its blocks and crystals.</summary>
 internal static class LevelsReport
 {
-    /// <summary>The level flow reports the level number and the run under "level"; this is the layout beside it.</summary>
-    public const string SectionName = "levelLayout";
+    /// <summary>The level flow reports the level number and the run under "level"; the layout joins it there.</summary>
+    public const string SectionName = "level";
+    public const string PartName = "layout";
 
     public static object? Read()
     {
