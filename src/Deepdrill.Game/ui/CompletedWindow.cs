@@ -6,27 +6,13 @@ namespace Deepdrill.Game;
 /// Shown when a level is completed. Its next button moves on to the next level; the handler
 /// detaches itself and the button goes dead on the first press, so a double tap resets once.
 /// </summary>
-public sealed class CompletedWindow : UIWindow
+public sealed class CompletedWindow : UIWindow<CompletedWindow>
 {
     public const string BestScorePrefix = "BEST: ";
 
     public Button? nextButton;
     public Text? scoreText;
     public Text? bestScoreText;
-
-    public static CompletedWindow? Instance { get; private set; }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (Instance == this) Instance = null;
-    }
 
     public override void Open()
     {
@@ -70,6 +56,4 @@ public sealed class CompletedWindow : UIWindow
     {
         if (nextButton != null) nextButton.Interactable = false;
     }
-
-    public static new void ResetStatics() => Instance = null;
 }

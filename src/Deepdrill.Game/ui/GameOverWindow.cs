@@ -3,27 +3,13 @@ using Deepdrill.Engine.UI;
 namespace Deepdrill.Game;
 
 /// <summary>Shown when a level is failed; its reset button plays the same level again.</summary>
-public sealed class GameOverWindow : UIWindow
+public sealed class GameOverWindow : UIWindow<GameOverWindow>
 {
     public Button? resetButton;
     public Text? scoreText;
     public Text? gameOverText;
     public string[] gameOverTexts = Array.Empty<string>();
     public int currentGameOverTextIndex;
-
-    public static GameOverWindow? Instance { get; private set; }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (Instance == this) Instance = null;
-    }
 
     public override void Open() => UI.Instance?.ShowDimmer();
 
@@ -50,6 +36,4 @@ public sealed class GameOverWindow : UIWindow
         if (gameOverText != null) gameOverText.Content = gameOverTexts[currentGameOverTextIndex];
         currentGameOverTextIndex = (currentGameOverTextIndex + 1) % gameOverTexts.Length;
     }
-
-    public static new void ResetStatics() => Instance = null;
 }

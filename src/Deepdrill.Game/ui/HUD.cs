@@ -9,7 +9,7 @@ namespace Deepdrill.Game;
 /// The in-level display: the level number, the score, the block of resource counters (carried
 /// crystals, gas and gold crystals) and the developer buttons (complete the level, step back).
 /// </summary>
-public sealed class HUD : UIWindow
+public sealed class HUD : UIWindow<HUD>
 {
     public const string LevelTextFormat = "Level {0}";
     public const float ResourcesFadeTime = 0.2f;
@@ -25,8 +25,6 @@ public sealed class HUD : UIWindow
     public Button? degubLevelCompleteButton;
     public Button? degubLevelBackButton;
 
-    public static HUD? Instance { get; private set; }
-
     /// <summary>Counters of the crystals, gas and gold crystals carried; the resource collector writes them.</summary>
     public HUDPrice? CrystalsText => crystalsText;
     public HUDPrice? GasText => gasText;
@@ -35,15 +33,8 @@ public sealed class HUD : UIWindow
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
         degubLevelCompleteButton?.OnClick.AddListener(() => LevelController.Instance?.CompleteLevel());
         degubLevelBackButton?.OnClick.AddListener(() => LevelController.Instance?.DebugKKey());
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (Instance == this) Instance = null;
     }
 
     public override void Open() => UI.Instance?.HideDimmer();
@@ -68,6 +59,4 @@ public sealed class HUD : UIWindow
         Tweens.Kill(resourcesCanvasGroup);
         resourcesCanvasGroup.DOFade(alpha, ResourcesFadeTime);
     }
-
-    public static new void ResetStatics() => Instance = null;
 }

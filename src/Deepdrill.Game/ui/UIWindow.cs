@@ -158,3 +158,26 @@ public abstract class UIWindow : Component
 
     public static void ResetStatics() => OnOpen = null;
 }
+
+/// <summary>
+/// A window the scene holds one of, reachable through <see cref="Instance"/>: the last one awake,
+/// until it is destroyed. The flow and the other subsystems find their screens this way.
+/// </summary>
+public abstract class UIWindow<TSelf> : UIWindow where TSelf : UIWindow<TSelf>
+{
+    public static TSelf? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = (TSelf)this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Instance == this) Instance = null;
+    }
+
+    public static new void ResetStatics() => Instance = null;
+}
