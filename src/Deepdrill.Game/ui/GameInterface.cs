@@ -62,18 +62,16 @@ public static class GameInterface
         return canvas.GameObject;
     }
 
-    private static RectTransform WindowRoot(string name, RectTransform parent)
+    /// <summary>A full-screen window that fades as a group and waits closed until the flow opens it.</summary>
+    private static T Window<T>(string name, RectTransform parent, out RectTransform rect) where T : UIWindow, new()
     {
-        var rect = Ui.CreateRect(name, parent);
+        rect = Ui.CreateRect(name, parent);
         rect.Stretch();
         rect.GameObject.AddComponent<CanvasGroup>();
-        return rect;
-    }
-
-    private static void Configure(UIWindow window, bool closeOnStart)
-    {
+        var window = rect.GameObject.AddComponent<T>();
         window.AnimTime = WindowAnimTime;
-        window.closeOnStart = closeOnStart;
+        window.closeOnStart = true;
+        return window;
     }
 
     private static Text TopLabel(string name, RectTransform parent, string content, float y, float size)
@@ -86,9 +84,7 @@ public static class GameInterface
 
     private static void BuildHud(RectTransform parent)
     {
-        var rect = WindowRoot("HUD", parent);
-        var hud = rect.GameObject.AddComponent<HUD>();
-        Configure(hud, closeOnStart: true);
+        var hud = Window<HUD>("HUD", parent, out var rect);
         hud.levelText = TopLabel("LevelText", rect, "Level 1", 250f, 64f);
         hud.scoreText = TopLabel("ScoreText", rect, "0", 350f, 40f);
         hud.scoreText.GameObject.SetActive(false);
@@ -120,9 +116,7 @@ public static class GameInterface
 
     private static void BuildMainMenu(RectTransform parent)
     {
-        var rect = WindowRoot("MainMenu", parent);
-        var menu = rect.GameObject.AddComponent<MainMenu>();
-        Configure(menu, closeOnStart: true);
+        var menu = Window<MainMenu>("MainMenu", parent, out var rect);
         menu.levelText = TopLabel("LevelText", rect, "Level 1", 300f, 80f);
     }
 
@@ -144,9 +138,7 @@ public static class GameInterface
 
     private static void BuildCompletedWindow(RectTransform parent)
     {
-        var rect = WindowRoot("CompletedWindow", parent);
-        var window = rect.GameObject.AddComponent<CompletedWindow>();
-        Configure(window, closeOnStart: true);
+        var window = Window<CompletedWindow>("CompletedWindow", parent, out var rect);
         var panel = Panel("Completed", rect, "Level complete!");
         window.scoreText = Ui.CreateText("ScoreText", panel, "", 48f);
         window.nextButton = PanelButton("NextButton", panel, "Next");
@@ -154,9 +146,7 @@ public static class GameInterface
 
     private static void BuildGameOverWindow(RectTransform parent)
     {
-        var rect = WindowRoot("GameOverWindow", parent);
-        var window = rect.GameObject.AddComponent<GameOverWindow>();
-        Configure(window, closeOnStart: true);
+        var window = Window<GameOverWindow>("GameOverWindow", parent, out var rect);
         var panel = Panel("GameOver", rect, "Level failed");
         window.gameOverText = Ui.CreateText("GameOverText", panel, "", 48f);
         window.gameOverTexts = new[] { "Out of luck this time", "The rock won this round", "Try once more" };
