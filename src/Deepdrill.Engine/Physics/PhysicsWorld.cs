@@ -641,59 +641,52 @@ public sealed class PhysicsWorld : EngineSystem
         var b = p.B;
         if (p.Trigger)
         {
-            DeliverTrigger(a, b, phase);
-            if (StillListening(p, b, phase)) DeliverTrigger(b, a, phase);
+            DeliverTo(a, b, phase, TriggerHandlers);
+            if (StillListening(p, b, phase)) DeliverTo(b, a, phase, TriggerHandlers);
             return;
         }
         float separation = -p.Depth;
         p.ForA.Set(a, b, p.Point, p.Normal, separation, p.RelativeVelocity);
         p.ForB.Set(b, a, p.Point, -p.Normal, separation, -p.RelativeVelocity);
-        DeliverCollision(a, p.ForA, phase);
-        if (StillListening(p, b, phase)) DeliverCollision(b, p.ForB, phase);
+        DeliverTo(a, p.ForA, phase, CollisionHandlers);
+        if (StillListening(p, b, phase)) DeliverTo(b, p.ForB, phase, CollisionHandlers);
     }
 
     /// <summary>Whether the second side still hears after the first side's handlers ran (they may have switched it off).</summary>
     private bool StillListening(ContactPair p, Collider second, Phase phase)
         => phase == Phase.Exit ? second.world == this : p.Alive;
 
-    private static void DeliverTrigger(Collider self, Collider other, Phase phase)
+    private static readonly Action<Component, Collider, Phase> TriggerHandlers = static (c, other, phase) =>
     {
-        var go = self.GameObject;
-        TriggerTo(go, other, phase);
-        var bodyObject = self.body?.GameObject;
-        if (bodyObject != null && bodyObject != go) TriggerTo(bodyObject, other, phase);
-    }
-
-    private static void DeliverCollision(Collider self, Collision collision, Phase phase)
-    {
-        var go = self.GameObject;
-        CollisionTo(go, collision, phase);
-        var bodyObject = self.body?.GameObject;
-        if (bodyObject != null && bodyObject != go) CollisionTo(bodyObject, collision, phase);
-    }
-
-    private static void TriggerTo(GameObject go, Collider other, Phase phase)
-    {
-        var list = go.components;
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
+        switch (phase)
         {
-            var c = list[i];
-            if (c.destroyed) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter: (c as ITriggerEnterHandler)?.OnTriggerEnter(other); break;
-                    case Phase.Stay: (c as ITriggerStayHandler)?.OnTriggerStay(other); break;
-                    default: (c as ITriggerExitHandler)?.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception ex) { Log.Exception(ex, c); }
+            case Phase.Enter: (c as ITriggerEnterHandler)?.OnTriggerEnter(other); break;
+            case Phase.Stay: (c as ITriggerStayHandler)?.OnTriggerStay(other); break;
+            default: (c as ITriggerExitHandler)?.OnTriggerExit(other); break;
         }
+    };
+
+    private static readonly Action<Component, Collision, Phase> CollisionHandlers = static (c, collision, phase) =>
+    {
+        switch (phase)
+        {
+            case Phase.Enter: (c as ICollisionEnterHandler)?.OnCollisionEnter(collision); break;
+            case Phase.Stay: (c as ICollisionStayHandler)?.OnCollisionStay(collision); break;
+            default: (c as ICollisionExitHandler)?.OnCollisionExit(collision); break;
+        }
+    };
+
+    /// <summary>To the components of the collider's object, then of its body's object when that is another one.</summary>
+    private static void DeliverTo<T>(Collider self, T message, Phase phase, Action<Component, T, Phase> handle)
+    {
+        var go = self.GameObject;
+        DeliverTo(go, message, phase, handle);
+        var bodyObject = self.body?.GameObject;
+        if (bodyObject != null && bodyObject != go) DeliverTo(bodyObject, message, phase, handle);
     }
 
-    private static void CollisionTo(GameObject go, Collision collision, Phase phase)
+    /// <summary>Disabled components hear contacts too; destroyed ones do not, nor those added meanwhile.</summary>
+    private static void DeliverTo<T>(GameObject go, T message, Phase phase, Action<Component, T, Phase> handle)
     {
         var list = go.components;
         int count = list.Count;
@@ -701,15 +694,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             var c = list[i];
             if (c.destroyed) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter: (c as ICollisionEnterHandler)?.OnCollisionEnter(collision); break;
-                    case Phase.Stay: (c as ICollisionStayHandler)?.OnCollisionStay(collision); break;
-                    default: (c as ICollisionExitHandler)?.OnCollisionExit(collision); break;
-                }
-            }
+            try { handle(c, message, phase); }
             catch (Exception ex) { Log.Exception(ex, c); }
         }
     }
