@@ -727,19 +727,14 @@ public sealed class PhysicsWorld : EngineSystem
     public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
     {
         RaycastAll(ray, hitScratch, maxDistance, layerMask, queryTriggers);
-        var array = hitScratch.ToArray();
-        hitScratch.Clear();
-        return array;
+        return Drain(hitScratch);
     }
 
     /// <summary>As <see cref="RaycastAll(Ray, float, int, QueryTriggerInteraction)"/>, into an array: the nearest hits that fit.</summary>
     public int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
     {
         RaycastAll(ray, hitScratch, maxDistance, layerMask, queryTriggers);
-        int n = Math.Min(results.Length, hitScratch.Count);
-        for (int i = 0; i < n; i++) results[i] = hitScratch[i];
-        hitScratch.Clear();
-        return n;
+        return Drain(hitScratch, results);
     }
 
     private struct RayWalk
@@ -893,39 +888,31 @@ public sealed class PhysicsWorld : EngineSystem
         => Overlap(Shape.Sphere(center, radius), results, layerMask, queryTriggers, firstOnly: false);
 
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-        => ToArray(Overlap(Shape.Sphere(center, radius), overlapScratch, layerMask, queryTriggers, firstOnly: false));
+        => Drain(Overlapping(Shape.Sphere(center, radius), layerMask, queryTriggers));
 
     public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-        => CopyOut(Overlap(Shape.Sphere(center, radius), overlapScratch, layerMask, queryTriggers, firstOnly: false), results);
+        => Drain(Overlapping(Shape.Sphere(center, radius), layerMask, queryTriggers), results);
 
     /// <summary>The colliders that overlap a box of <paramref name="halfExtents"/> turned by <paramref name="orientation"/>.</summary>
     public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results, int layerMask = AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
         => Overlap(Shape.Box(center, orientation, halfExtents), results, layerMask, queryTriggers, firstOnly: false);
 
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-        => ToArray(Overlap(Shape.Box(center, orientation, halfExtents), overlapScratch, layerMask, queryTriggers, firstOnly: false));
+        => Drain(Overlapping(Shape.Box(center, orientation, halfExtents), layerMask, queryTriggers));
 
     public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-        => CopyOut(Overlap(Shape.Box(center, orientation, halfExtents), overlapScratch, layerMask, queryTriggers, firstOnly: false), results);
+        => Drain(Overlapping(Shape.Box(center, orientation, halfExtents), layerMask, queryTriggers), results);
 
     /// <summary>The colliders that overlap a capsule between two points.</summary>
     public Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-        => ToArray(Overlap(Shape.Capsule(point0, point1, radius), overlapScratch, layerMask, queryTriggers, firstOnly: false));
+        => Drain(Overlapping(Shape.Capsule(point0, point1, radius), layerMask, queryTriggers));
 
     /// <summary>Whether any collider overlaps the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-    {
-        bool any = Overlap(Shape.Sphere(center, radius), overlapScratch, layerMask, queryTriggers, firstOnly: true) > 0;
-        overlapScratch.Clear();
-        return any;
-    }
+        => Any(Shape.Sphere(center, radius), layerMask, queryTriggers);
 
     public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggers = QueryTriggerInteraction.UseGlobal)
-    {
-        bool any = Overlap(Shape.Box(center, orientation, halfExtents), overlapScratch, layerMask, queryTriggers, firstOnly: true) > 0;
-        overlapScratch.Clear();
-        return any;
-    }
+        => Any(Shape.Box(center, orientation, halfExtents), layerMask, queryTriggers);
 
     private int Overlap(in Shape query, List<Collider> results, int layerMask, QueryTriggerInteraction queryTriggers, bool firstOnly)
     {
@@ -947,18 +934,34 @@ public sealed class PhysicsWorld : EngineSystem
         return results.Count;
     }
 
-    private Collider[] ToArray(int count)
+    /// <summary>The overlap query into the shared scratch list, for the variants that hand results out another way.</summary>
+    private List<Collider> Overlapping(in Shape query, int layerMask, QueryTriggerInteraction queryTriggers, bool firstOnly = false)
     {
-        var array = count == 0 ? Array.Empty<Collider>() : overlapScratch.ToArray();
+        Overlap(query, overlapScratch, layerMask, queryTriggers, firstOnly);
+        return overlapScratch;
+    }
+
+    private bool Any(in Shape query, int layerMask, QueryTriggerInteraction queryTriggers)
+    {
+        bool any = Overlapping(query, layerMask, queryTriggers, firstOnly: true).Count > 0;
         overlapScratch.Clear();
+        return any;
+    }
+
+    /// <summary>A scratch list's results as a new array; the list is left empty for the next query.</summary>
+    private static T[] Drain<T>(List<T> scratch)
+    {
+        var array = scratch.Count == 0 ? Array.Empty<T>() : scratch.ToArray();
+        scratch.Clear();
         return array;
     }
 
-    private int CopyOut(int count, Collider[] results)
+    /// <summary>As many of a scratch list's results as fit into <paramref name="results"/>; the list is left empty.</summary>
+    private static int Drain<T>(List<T> scratch, T[] results)
     {
-        int n = Math.Min(count, results.Length);
-        for (int i = 0; i < n; i++) results[i] = overlapScratch[i];
-        overlapScratch.Clear();
+        int n = Math.Min(scratch.Count, results.Length);
+        scratch.CopyTo(0, results, 0, n);
+        scratch.Clear();
         return n;
     }
 }
