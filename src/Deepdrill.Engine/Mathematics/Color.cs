@@ -32,11 +32,40 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
-        string s = hex.TrimStart('#');
-        if (s.Length != 6 && s.Length != 8) throw new FormatException($"Not a colour: {hex}");
-        byte P(int i) => byte.Parse(s.AsSpan(i, 2), System.Globalization.NumberStyles.HexNumber);
-        return FromBytes(P(0), P(2), P(4), s.Length == 8 ? P(6) : (byte)255);
+        var digits = hex.AsSpan().TrimStart('#');
+        if ((digits.Length != 6 && digits.Length != 8) || !TryParseHexDigits(digits, out var color))
+            throw new FormatException($"Not a colour: {hex}");
+        return color;
     }
+
+    /// <summary>
+    /// Hex digits after the '#': RRGGBB or RRGGBBAA, or the short RGB and RGBA where each digit
+    /// stands for two (F is FF). Without alpha the colour is opaque.
+    /// </summary>
+    internal static bool TryParseHexDigits(ReadOnlySpan<char> digits, out Color color)
+    {
+        color = default;
+        int width = digits.Length is 3 or 4 ? 1 : digits.Length is 6 or 8 ? 2 : 0;
+        if (width == 0) return false;
+        Span<byte> channels = stackalloc byte[4] { 255, 255, 255, 255 };
+        for (int k = 0; k < digits.Length / width; k++)
+        {
+            int hi = HexDigit(digits[k * width]);
+            int lo = width == 2 ? HexDigit(digits[k * width + 1]) : hi;
+            if (hi < 0 || lo < 0) return false;
+            channels[k] = (byte)(hi * 16 + lo);
+        }
+        color = FromBytes(channels[0], channels[1], channels[2], channels[3]);
+        return true;
+    }
+
+    private static int HexDigit(char ch) => ch switch
+    {
+        >= '0' and <= '9' => ch - '0',
+        >= 'a' and <= 'f' => ch - 'a' + 10,
+        >= 'A' and <= 'F' => ch - 'A' + 10,
+        _ => -1,
+    };
 
     /// <summary>Hue, saturation and value (all 0..1) to RGB.</summary>
     public static Color HSVToRGB(float h, float s, float v)

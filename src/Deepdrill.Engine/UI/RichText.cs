@@ -126,45 +126,9 @@ public static class RichText
     public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
         color = default;
-        if (value.Length > 0 && value[0] == '#')
-        {
-            var hex = value[1..];
-            if (hex.Length is 3 or 4)
-            {
-                Span<byte> b = stackalloc byte[4] { 255, 255, 255, 255 };
-                for (int k = 0; k < hex.Length; k++)
-                {
-                    int d = HexDigit(hex[k]);
-                    if (d < 0) return false;
-                    b[k] = (byte)(d * 17);
-                }
-                color = Color.FromBytes(b[0], b[1], b[2], b[3]);
-                return true;
-            }
-            if (hex.Length is 6 or 8)
-            {
-                Span<byte> b = stackalloc byte[4] { 255, 255, 255, 255 };
-                for (int k = 0; k < hex.Length / 2; k++)
-                {
-                    int hi = HexDigit(hex[2 * k]), lo = HexDigit(hex[2 * k + 1]);
-                    if (hi < 0 || lo < 0) return false;
-                    b[k] = (byte)(hi * 16 + lo);
-                }
-                color = Color.FromBytes(b[0], b[1], b[2], b[3]);
-                return true;
-            }
-            return false;
-        }
+        if (value.Length > 0 && value[0] == '#') return Color.TryParseHexDigits(value[1..], out color);
         foreach (var (name, c) in names)
             if (value.Equals(name, StringComparison.OrdinalIgnoreCase)) { color = c; return true; }
         return false;
     }
-
-    private static int HexDigit(char ch) => ch switch
-    {
-        >= '0' and <= '9' => ch - '0',
-        >= 'a' and <= 'f' => ch - 'a' + 10,
-        >= 'A' and <= 'F' => ch - 'A' + 10,
-        _ => -1,
-    };
 }
