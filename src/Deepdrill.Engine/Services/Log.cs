@@ -1,4 +1,4 @@
-using System.Text.RegularExpressions;
+using Deepdrill.Engine.UI;
 
 namespace Deepdrill.Engine;
 
@@ -7,7 +7,7 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message, string? Context, int Frame)
 {
     /// <summary>The message without its rich-text tags, for plain sinks such as the log file.</summary>
-    public string PlainMessage => Log.StripTags(Message);
+    public string PlainMessage => RichText.Strip(Message);
 
     public override string ToString()
         => $"[{Level.ToString().ToUpperInvariant()}] {PlainMessage}" + (Context != null ? $" ({Context})" : "");
@@ -18,7 +18,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string? C
 /// recent lines feeds the in-game console, sinks (console, file) receive every line, and errors and
 /// warnings are counted for the run report. Failures inside components are logged, never thrown on.
 /// </summary>
-public static partial class Log
+public static class Log
 {
     public const int RecentCapacity = 500;
     private static readonly LogEntry[] recent = new LogEntry[RecentCapacity];
@@ -99,9 +99,4 @@ public static partial class Log
         }
         OnLine = null;
     }
-
-    [GeneratedRegex("</?(color|b|i|size)(=[^>]*)?>", RegexOptions.IgnoreCase)]
-    private static partial Regex TagPattern();
-
-    public static string StripTags(string text) => text.Contains('<') ? TagPattern().Replace(text, "") : text;
 }

@@ -70,9 +70,10 @@ public static class RichText
         Flush(text, spans, runStart, text.Length, stack, depth);
     }
 
-    /// <summary>The text without the tags <see cref="Parse"/> recognises.</summary>
+    /// <summary>The text without the tags <see cref="Parse"/> recognises; the log writes messages this way.</summary>
     public static string Strip(string text)
     {
+        if (text.IndexOf('<') < 0) return text;
         var spans = new List<RichSpan>();
         Parse(text, spans);
         var sb = new System.Text.StringBuilder(text.Length);

@@ -29,12 +29,15 @@ public class TextTests
     public void Rich_text_tags_colour_ranges_of_the_original_string(string text, string expected)
         => Assert.Equal(expected, Describe(text));
 
-    [Fact]
-    public void Strip_and_the_log_agree_on_what_a_message_says()
+    [Theory]
+    [InlineData("<color=white>OnDamageUpgradeButtonClick</color>", "OnDamageUpgradeButtonClick")]
+    [InlineData("<b>5</b> x <size=20>gold</size>", "5 x gold")]
+    [InlineData("<color=nocolour>k</color>", "<color=nocolour>k")]  // what the console shows as text, the log keeps
+    [InlineData("a < b", "a < b")]
+    public void The_log_writes_a_message_as_the_console_shows_it_without_its_tags(string message, string plain)
     {
-        const string m = "<color=white>OnDamageUpgradeButtonClick</color>";
-        Assert.Equal("OnDamageUpgradeButtonClick", RichText.Strip(m));
-        Assert.Equal(Log.StripTags(m), RichText.Strip(m));
+        Assert.Equal(plain, RichText.Strip(message));
+        Assert.Equal(plain, new LogEntry(LogLevel.Info, message, null, 0).PlainMessage);
     }
 
     [Fact]
