@@ -97,7 +97,7 @@ public sealed class ParticleGradient
 /// A small private generator per particle system (xorshift), so the look of effects never shifts the
 /// game's own seeded sequence. It is seeded once from the game's generator, which keeps runs reproducible.
 /// </summary>
-internal struct ParticleRandom
+internal struct ParticleRandom : IRandomRange
 {
     private uint state;
 
@@ -118,31 +118,9 @@ internal struct ParticleRandom
 
     public float Range(float min, float max) => min + (max - min) * Value();
 
-    public Vector3 InsideUnitSphere()
-    {
-        while (true)
-        {
-            var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
+    public Vector3 InsideUnitSphere() => RandomPoints.InsideUnitSphere(ref this);
 
-    public Vector2 InsideUnitCircle()
-    {
-        while (true)
-        {
-            var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
+    public Vector2 InsideUnitCircle() => RandomPoints.InsideUnitCircle(ref this);
 
-    public Vector3 OnUnitSphere()
-    {
-        while (true)
-        {
-            var v = InsideUnitSphere();
-            float len = v.Length();
-            if (len > 1e-3f) return v / len;
-        }
-    }
+    public Vector3 OnUnitSphere() => RandomPoints.OnUnitSphere(ref this);
 }

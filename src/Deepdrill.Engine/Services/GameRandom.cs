@@ -9,6 +9,7 @@ namespace Deepdrill.Engine;
 public static class GameRandom
 {
     private static uint s0, s1, s2, s3;
+    private static SharedRange shared;
 
     static GameRandom() => Seed(Environment.TickCount);
 
@@ -54,42 +55,11 @@ public static class GameRandom
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float Value => NextUInt() / (float)uint.MaxValue;
 
-    public static Vector3 InsideUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-                if (v.LengthSquared() <= 1f) return v;
-            }
-        }
-    }
+    public static Vector3 InsideUnitSphere => RandomPoints.InsideUnitSphere(ref shared);
 
-    public static Vector2 InsideUnitCircle
-    {
-        get
-        {
-            while (true)
-            {
-                var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
-                if (v.LengthSquared() <= 1f) return v;
-            }
-        }
-    }
+    public static Vector2 InsideUnitCircle => RandomPoints.InsideUnitCircle(ref shared);
 
-    public static Vector3 OnUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var v = InsideUnitSphere;
-                float len = v.Length();
-                if (len > 1e-4f) return v / len;
-            }
-        }
-    }
+    public static Vector3 OnUnitSphere => RandomPoints.OnUnitSphere(ref shared);
 
     /// <summary>Shuffles a list in place (Fisher-Yates).</summary>
     public static void Shuffle<T>(IList<T> list)
@@ -98,6 +68,54 @@ public static class GameRandom
         {
             int j = Range(0, i + 1);
             (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
+    /// <summary>This generator's ranges, for the point shapes every generator draws the same way.</summary>
+    private struct SharedRange : IRandomRange
+    {
+        public readonly float Range(float min, float max) => GameRandom.Range(min, max);
+    }
+}
+
+/// <summary>A source of floats in [min, max]; <see cref="RandomPoints"/> draws its shapes from one.</summary>
+internal interface IRandomRange
+{
+    float Range(float min, float max);
+}
+
+/// <summary>
+/// Points drawn by rejection: a point of the cube around the unit ball is kept once it falls inside,
+/// so the points spread evenly. Generic over a struct source, so no generator is boxed or copied.
+/// </summary>
+internal static class RandomPoints
+{
+    public static Vector3 InsideUnitSphere<T>(ref T random) where T : struct, IRandomRange
+    {
+        while (true)
+        {
+            var v = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    public static Vector2 InsideUnitCircle<T>(ref T random) where T : struct, IRandomRange
+    {
+        while (true)
+        {
+            var v = new Vector2(random.Range(-1f, 1f), random.Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    /// <summary>A point of the ball pushed out to its surface; one too near the centre to have a direction is drawn again.</summary>
+    public static Vector3 OnUnitSphere<T>(ref T random) where T : struct, IRandomRange
+    {
+        while (true)
+        {
+            var v = InsideUnitSphere(ref random);
+            float length = v.Length();
+            if (length > 1e-4f) return v / length;
         }
     }
 }
