@@ -1,14 +1,12 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using static Deepdrill.Tests.Engine.VectorAssert;
 
 namespace Deepdrill.Tests.Engine.Core;
 
 [Collection("Scene")]
 public class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
-        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
     [Fact]
     public void World_pose_composes_through_parents_and_converts_points_both_ways()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using static Deepdrill.Tests.Engine.VectorAssert;
 
 namespace Deepdrill.Tests.Engine.Splines;
 
@@ -7,9 +8,6 @@ namespace Deepdrill.Tests.Engine.Splines;
 [Collection("Scene")]
 public class SplineBeltTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
-        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
     private static SplinePath Belt()
     {
         // 2 along +x, then 6 along +z.

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using static Deepdrill.Tests.Engine.VectorAssert;
 
 namespace Deepdrill.Tests.Engine.Splines;
 
 [Collection("Scene")]
 public class SplinePathTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
-        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
-
     private static SplinePath Path(SplineMode mode, params Vector3[] points)
     {
         var path = new GameObject("path").AddComponent<SplinePath>();

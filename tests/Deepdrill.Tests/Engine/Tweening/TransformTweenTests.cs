@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
+using static Deepdrill.Tests.Engine.VectorAssert;
 
 namespace Deepdrill.Tests.Engine.Tweening;
 
@@ -10,9 +11,6 @@ public class TransformTweenTests
     private const float Step = 0.125f;
 
     private static Transform NewObject(string name = "t") => new GameObject(name).Transform;
-
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
-        => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
     public void World_and_local_moves_follow_the_parent_and_axis_moves_leave_the_other_axes_alone()
