@@ -4,6 +4,7 @@ namespace Deepdrill.Engine.Tweening;
 
 internal enum VectorChannel { Position, LocalPosition, LocalScale, LocalEuler, Euler }
 
+// In threes of X, Y, Z: the axis is the member's place in its three.
 internal enum AxisChannel { X, Y, Z, LocalX, LocalY, LocalZ, ScaleX, ScaleY, ScaleZ }
 
 /// <summary>A transform's position, local position, scale or Euler angles as one vector.</summary>
@@ -19,7 +20,11 @@ internal sealed class TransformVectorTween : Tweener<Vector3>
         this.channel = channel;
     }
 
-    private protected override Vector3 Read() => channel switch
+    private protected override Vector3 Read() => Get(transform, channel);
+
+    private protected override void Write(Vector3 value) => Set(transform, channel, value);
+
+    internal static Vector3 Get(Transform transform, VectorChannel channel) => channel switch
     {
         VectorChannel.Position => transform.Position,
         VectorChannel.LocalPosition => transform.LocalPosition,
@@ -28,7 +33,7 @@ internal sealed class TransformVectorTween : Tweener<Vector3>
         _ => transform.EulerAngles,
     };
 
-    private protected override void Write(Vector3 value)
+    internal static void Set(Transform transform, VectorChannel channel, Vector3 value)
     {
         switch (channel)
         {
@@ -45,42 +50,29 @@ internal sealed class TransformVectorTween : Tweener<Vector3>
 internal sealed class TransformAxisTween : Tweener<float>
 {
     private readonly Transform transform;
-    private readonly AxisChannel channel;
+    private readonly VectorChannel vector;
+    private readonly int axis;
 
     public TransformAxisTween(Transform transform, AxisChannel channel, float end, float duration)
         : base(FloatMath.Instance, end, duration)
     {
         this.transform = transform;
-        this.channel = channel;
+        vector = channel switch
+        {
+            <= AxisChannel.Z => VectorChannel.Position,
+            <= AxisChannel.LocalZ => VectorChannel.LocalPosition,
+            _ => VectorChannel.LocalScale,
+        };
+        axis = (int)channel % 3;
     }
 
-    private protected override float Read() => channel switch
-    {
-        AxisChannel.X => transform.Position.X,
-        AxisChannel.Y => transform.Position.Y,
-        AxisChannel.Z => transform.Position.Z,
-        AxisChannel.LocalX => transform.LocalPosition.X,
-        AxisChannel.LocalY => transform.LocalPosition.Y,
-        AxisChannel.LocalZ => transform.LocalPosition.Z,
-        AxisChannel.ScaleX => transform.LocalScale.X,
-        AxisChannel.ScaleY => transform.LocalScale.Y,
-        _ => transform.LocalScale.Z,
-    };
+    private protected override float Read() => TransformVectorTween.Get(transform, vector)[axis];
 
     private protected override void Write(float v)
     {
-        switch (channel)
-        {
-            case AxisChannel.X: { var p = transform.Position; p.X = v; transform.Position = p; break; }
-            case AxisChannel.Y: { var p = transform.Position; p.Y = v; transform.Position = p; break; }
-            case AxisChannel.Z: { var p = transform.Position; p.Z = v; transform.Position = p; break; }
-            case AxisChannel.LocalX: { var p = transform.LocalPosition; p.X = v; transform.LocalPosition = p; break; }
-            case AxisChannel.LocalY: { var p = transform.LocalPosition; p.Y = v; transform.LocalPosition = p; break; }
-            case AxisChannel.LocalZ: { var p = transform.LocalPosition; p.Z = v; transform.LocalPosition = p; break; }
-            case AxisChannel.ScaleX: { var s = transform.LocalScale; s.X = v; transform.LocalScale = s; break; }
-            case AxisChannel.ScaleY: { var s = transform.LocalScale; s.Y = v; transform.LocalScale = s; break; }
-            default: { var s = transform.LocalScale; s.Z = v; transform.LocalScale = s; break; }
-        }
+        var value = TransformVectorTween.Get(transform, vector);
+        value[axis] = v;
+        TransformVectorTween.Set(transform, vector, value);
     }
 }
 

@@ -35,6 +35,46 @@ public class TransformTweenTests
         Near(new Vector3(2f, -1f, 1f), solo.LocalPosition);
     }
 
+    [Theory]
+    [InlineData("MoveX", "world", 0)]
+    [InlineData("MoveY", "world", 1)]
+    [InlineData("MoveZ", "world", 2)]
+    [InlineData("LocalMoveX", "local", 0)]
+    [InlineData("LocalMoveY", "local", 1)]
+    [InlineData("LocalMoveZ", "local", 2)]
+    [InlineData("ScaleX", "scale", 0)]
+    [InlineData("ScaleY", "scale", 1)]
+    [InlineData("ScaleZ", "scale", 2)]
+    public void An_axis_tween_reaches_its_end_on_its_own_axis_and_space_only(string tween, string space, int axis)
+    {
+        using var host = new TestHost();
+        // Under a moved and scaled parent, world and local positions differ on every axis.
+        var parent = NewObject("parent");
+        parent.LocalPosition = new Vector3(10f, 20f, 30f);
+        parent.LocalScale = new Vector3(2f);
+        var t = NewObject("child");
+        t.SetParent(parent, false);
+        t.LocalPosition = new Vector3(1f, 2f, 3f);
+        t.LocalScale = new Vector3(4f, 5f, 6f);
+        Vector3 Of(string s) => s switch { "world" => t.Position, "local" => t.LocalPosition, _ => t.LocalScale };
+        var before = Of(space);
+        var untouched = space == "scale" ? "local" : "scale";
+        var untouchedBefore = Of(untouched);
+
+        _ = tween switch
+        {
+            "MoveX" => t.DOMoveX(7f, 0.5f), "MoveY" => t.DOMoveY(7f, 0.5f), "MoveZ" => t.DOMoveZ(7f, 0.5f),
+            "LocalMoveX" => t.DOLocalMoveX(7f, 0.5f), "LocalMoveY" => t.DOLocalMoveY(7f, 0.5f), "LocalMoveZ" => t.DOLocalMoveZ(7f, 0.5f),
+            "ScaleX" => t.DOScaleX(7f, 0.5f), "ScaleY" => t.DOScaleY(7f, 0.5f), _ => t.DOScaleZ(7f, 0.5f),
+        };
+        host.Frames(4, Step);
+
+        var expected = before;
+        expected[axis] = 7f;
+        Near(expected, Of(space));
+        Near(untouchedBefore, Of(untouched));
+    }
+
     [Fact]
     public void Scales_are_uniform_or_per_vector()
     {
