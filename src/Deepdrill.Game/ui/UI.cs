@@ -48,19 +48,12 @@ public sealed class UI : Component
 
     public void ShowDimmer()
     {
-        if (!useDarkBackground || backgroundDimmer == null) return;
-        Tweens.Kill(backgroundDimmer);
-        backgroundDimmer.GameObject.SetActive(true);
-        backgroundDimmer.Alpha = 0f;
-        backgroundDimmer.DOFade(initialDimmerAlpha, DimmerFadeTime);
+        if (useDarkBackground && backgroundDimmer != null) FadeIn(backgroundDimmer, initialDimmerAlpha, DimmerFadeTime);
     }
 
     public void HideDimmer()
     {
-        if (!useDarkBackground || backgroundDimmer == null) return;
-        Tweens.Kill(backgroundDimmer);
-        var dimmer = backgroundDimmer;
-        dimmer.DOFade(0f, DimmerFadeTime).OnComplete(() => dimmer.GameObject.SetActive(false));
+        if (useDarkBackground && backgroundDimmer != null) FadeOut(backgroundDimmer, DimmerFadeTime);
     }
 
     public void HideDimmerNow()
@@ -74,41 +67,45 @@ public sealed class UI : Component
     public void BlackOn(ref float duration)
     {
         duration = BlackFadeTime;
-        if (black == null) return;
-        black.GameObject.SetActive(true);
-        black.Alpha = 0f;
-        Tweens.Kill(black);
-        black.DOFade(1f, BlackFadeTime);
+        if (black != null) FadeIn(black, 1f, BlackFadeTime);
     }
 
     /// <summary>Fades the black away from wherever it is and hides the image at the end.</summary>
     public void BlackOff(ref float duration)
     {
         duration = BlackFadeTime;
-        if (black == null) return;
-        Tweens.Kill(black);
-        var image = black;
-        image.DOFade(0f, BlackFadeTime).OnComplete(() => image.GameObject.SetActive(false));
+        if (black != null) FadeOut(black, BlackFadeTime);
     }
 
-    public void ShowBannerPlace()
+    /// <summary>Shows the image and fades it in from clear, stopping any fade of it still running.</summary>
+    private static void FadeIn(Image image, float alpha, float time)
+    {
+        Tweens.Kill(image);
+        image.GameObject.SetActive(true);
+        image.Alpha = 0f;
+        image.DOFade(alpha, time);
+    }
+
+    /// <summary>Fades the image out from wherever it is and hides it at the end.</summary>
+    private static void FadeOut(Image image, float time)
+    {
+        Tweens.Kill(image);
+        image.DOFade(0f, time).OnComplete(() => image.GameObject.SetActive(false));
+    }
+
+    public void ShowBannerPlace() => SetBannerPlace(true);
+
+    public void HideBannerPlace() => SetBannerPlace(false);
+
+    /// <summary>The content leaves the strip at the bottom to the banner, or takes the whole screen back.</summary>
+    private void SetBannerPlace(bool shown)
     {
         if (contentRect != null)
         {
-            contentRect.OffsetMin = new Vector2(contentRect.OffsetMin.X, bannerOffset);
+            contentRect.OffsetMin = new Vector2(contentRect.OffsetMin.X, shown ? bannerOffset : 0f);
             contentRect.OffsetMax = new Vector2(contentRect.OffsetMax.X, 0f);
         }
-        bannerRect?.GameObject.SetActive(true);
-    }
-
-    public void HideBannerPlace()
-    {
-        if (contentRect != null)
-        {
-            contentRect.OffsetMin = new Vector2(contentRect.OffsetMin.X, 0f);
-            contentRect.OffsetMax = new Vector2(contentRect.OffsetMax.X, 0f);
-        }
-        bannerRect?.GameObject.SetActive(false);
+        bannerRect?.GameObject.SetActive(shown);
     }
 
     public static void ResetStatics() => Instance = null;
