@@ -135,27 +135,22 @@ public class Rigidbody : Component
 
     /// <summary>Pushes the body; continuous modes act over the next physics step. A kinematic body ignores forces.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
-    {
-        if (isKinematic) return;
-        switch (mode)
-        {
-            case ForceMode.Force: acceleration += force / mass; break;
-            case ForceMode.Acceleration: acceleration += force; break;
-            case ForceMode.Impulse: velocityChange += force / mass; break;
-            default: velocityChange += force; break;
-        }
-    }
+        => Push(force, mode, ref acceleration, ref velocityChange);
 
     /// <summary>Spins the body; the mass stands in for the inertia about every axis.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+        => Push(torque, mode, ref angularAcceleration, ref angularVelocityChange);
+
+    /// <summary>Continuous modes add to the next step's acceleration, the others to its velocity change; Force and Impulse are divided by the mass.</summary>
+    private void Push(Vector3 amount, ForceMode mode, ref Vector3 stepAcceleration, ref Vector3 stepVelocityChange)
     {
         if (isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: angularAcceleration += torque / mass; break;
-            case ForceMode.Acceleration: angularAcceleration += torque; break;
-            case ForceMode.Impulse: angularVelocityChange += torque / mass; break;
-            default: angularVelocityChange += torque; break;
+            case ForceMode.Force: stepAcceleration += amount / mass; break;
+            case ForceMode.Acceleration: stepAcceleration += amount; break;
+            case ForceMode.Impulse: stepVelocityChange += amount / mass; break;
+            default: stepVelocityChange += amount; break;
         }
     }
 

@@ -142,13 +142,19 @@ public class BodyTests
         using var host = new TestHost();
         var body = Sphere("Ball", Vector3.Zero, 0.5f).AddBody(gravity: false, mass: 2f);
         body.AddForce(new Vector3(4f, 0f, 0f), mode);
+        // Torques take the same modes, with the mass standing in for the inertia.
+        var spinner = Sphere("Spinner", new Vector3(0f, 0f, 5f), 0.5f).AddBody(gravity: false, mass: 2f);
+        spinner.AngularDrag = 0f;
+        spinner.AddTorque(new Vector3(0f, 4f, 0f), mode);
         host.PhysicsFrame();
         Assert.Equal(expectedSpeed, body.Velocity.X, 5);
         Assert.Equal(expectedSpeed * Step, body.Position.X, 5);
+        Assert.Equal(expectedSpeed, spinner.AngularVelocity.Y, 5);
 
         // Continuous forces last one step; impulses happen once.
         host.PhysicsFrame();
         Assert.Equal(expectedSpeed, body.Velocity.X, 5);
+        Assert.Equal(expectedSpeed, spinner.AngularVelocity.Y, 5);
     }
 
     [Fact]
