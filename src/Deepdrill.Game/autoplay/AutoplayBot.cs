@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Engine.UI;
 
 namespace Deepdrill.Game;
 
@@ -16,12 +17,17 @@ namespace Deepdrill.Game;
 ///
 /// Walking goes along a path over the walkable grid when the level has one, straight at the
 /// crystal otherwise. A crystal the miner makes no headway toward is given up for a while.
+///
+/// Once the backpack is full, or it carries all that the ship still asks for, the bot walks to the
+/// ship's paying area and lifts the finger there, so the ship is paid item by item; it stands
+/// still until the payment is over and goes mining again. When the level is complete it taps the
+/// completion window's next button where the button shows on the screen, like a player.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
     public const string ObjectName = "Autoplay";
 
-    public enum Phase { Looking, Walking, Detour, Slashing, Collecting }
+    public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying }
 
     public Phase CurrentPhase { get; private set; } = Phase.Looking;
     /// <summary>The crystal the bot is walking to or slashing.</summary>
@@ -30,6 +36,10 @@ public sealed class AutoplayBot : Component
     public int CrystalsBurst { get; private set; }
     public int TouchesDown { get; private set; }
     public int TouchesUp { get; private set; }
+    /// <summary>Trips to the ship that ended with the finger lifted in its paying area.</summary>
+    public int Deliveries { get; private set; }
+    /// <summary>Presses of the completion window's next button.</summary>
+    public int NextPresses { get; private set; }
 
     // The finger, as it will be shown in the next frame.
     private Touch touch;
@@ -163,6 +173,7 @@ public sealed class AutoplayBot : Component
 
     private void Think()
     {
+        if (PressNextWhenComplete()) return;
         var controller = PlayerController.Instance;
         var character = controller?.Player;
         if (controller == null || character == null || !controller.IsActive || !character.GameObject.ActiveInHierarchy
@@ -179,6 +190,8 @@ public sealed class AutoplayBot : Component
             case Phase.Detour: Detour(character); break;
             case Phase.Slashing: Slash(character); break;
             case Phase.Collecting: Collect(); break;
+            case Phase.Delivering: Deliver(character); break;
+            case Phase.Paying: Pay(character); break;
         }
     }
 
@@ -191,6 +204,11 @@ public sealed class AutoplayBot : Component
     private void Look(Character character)
     {
         Release();
+        if (ShouldDeliver(character))
+        {
+            StartDelivery(character);
+            return;
+        }
         if (Now < nextLookTime) return;
         Target = NearestStandingCrystal(character.Position);
         if (Target == null)
@@ -214,6 +232,11 @@ public sealed class AutoplayBot : Component
 
     private void Walk(Character character)
     {
+        if (ShouldDeliver(character))
+        {
+            StartDelivery(character);
+            return;
+        }
         if (!IsStanding(Target))
         {
             Enter(Phase.Looking);
@@ -330,6 +353,136 @@ public sealed class AutoplayBot : Component
         Enter(Phase.Looking);
     }
 
+    // ---- paying the ship ----
+
+    private const float DeliverySeconds = 40f;
+    private const float PayingSeconds = 30f;
+    private const float NextButtonDelay = 1.5f;
+    private float nextDeliveryTime;
+    private float completedSince = -1f;
+    private bool nextButtonDown;
+
+    private static MainShip? Ship => LevelsGenerator.Instance?.CurrentLevel?.Ship;
+
+    private static BuildingCollisionDetector? PayingArea(MainShip ship)
+    {
+        foreach (var detector in ship.collisionDetectors)
+            if (detector != null && detector.Id == Building.PayingAreaId) return detector;
+        return null;
+    }
+
+    /// <summary>Time to go to the ship: the backpack is full, or it holds everything the ship still asks for.</summary>
+    private bool ShouldDeliver(Character character)
+    {
+        if (Now < nextDeliveryTime) return false;
+        var ship = Ship;
+        var collector = character.Resources;
+        var backpack = collector?.Backpack;
+        if (ship == null || ship.IsBoughtAndOpen || collector == null || backpack == null || PayingArea(ship) == null) return false;
+        if (!Pays(backpack, ship.Price)) return false;
+        return collector.IsBackpackFull() || collector.CanBuy(ship);
+    }
+
+    /// <summary>The backpack holds at least one item the price still asks for.</summary>
+    private static bool Pays(Backpack backpack, Price price)
+        => (price.CurrentPriceCrystals > 0 && backpack.GetItemsCount(ResourceType.Crystal) > 0)
+           || (price.CurrentPriceGas > 0 && backpack.GetItemsCount(ResourceType.Gas) > 0)
+           || (price.CurrentPriceGoldCrystals > 0 && backpack.GetItemsCount(ResourceType.GoldCrystal) > 0);
+
+    private void StartDelivery(Character character)
+    {
+        Target = null;
+        hasPath = false;
+        nextPathTime = 0f;
+        detours = 0;
+        Enter(Phase.Delivering);
+        Deliver(character);
+    }
+
+    private void Deliver(Character character)
+    {
+        var ship = Ship;
+        var area = ship != null ? PayingArea(ship) : null;
+        if (ship == null || area == null || ship.IsBoughtAndOpen || Now - phaseStart > DeliverySeconds)
+        {
+            // No way there this time: mine on and try again a little later.
+            nextDeliveryTime = Now + 10f;
+            Release();
+            Enter(Phase.Looking);
+            return;
+        }
+        if (area.IsPlayerInside)
+        {
+            // Standing in the area: lifting the finger starts the payment.
+            Release();
+            Deliveries++;
+            Enter(Phase.Paying);
+            return;
+        }
+        var goal = area.Transform.Position;
+        Steer(character, NextWaypoint(character.Position, goal));
+    }
+
+    private void Pay(Character character)
+    {
+        Release();
+        var ship = Ship;
+        var backpack = character.Resources?.Backpack;
+        if (ship == null || backpack == null) { Enter(Phase.Looking); return; }
+        bool paying = character.Resources!.currentBuilding == ship;
+        bool nothingToPay = !Pays(backpack, ship.Price);
+        // Stand still until the payment is over; items in the air still arrive.
+        if ((!paying && Now - phaseStart > 1f) || nothingToPay || Now - phaseStart > PayingSeconds)
+        {
+            if (!ship.IsBoughtAndOpen && !nothingToPay) nextDeliveryTime = Now + 5f;
+            Enter(Phase.Looking);
+        }
+    }
+
+    /// <summary>
+    /// The level is complete: once the completion window has been open a moment, tap its next
+    /// button in the middle of where it shows on the screen. True while the window holds the bot.
+    /// </summary>
+    private bool PressNextWhenComplete()
+    {
+        var window = CompletedWindow.Instance;
+        if (window == null || !window.IsOpen || window.nextButton is not { } button)
+        {
+            completedSince = -1f;
+            nextButtonDown = false;
+            return false;
+        }
+        if (completedSince < 0f)
+        {
+            completedSince = Now;
+            Enter(Phase.Looking);
+            Target = null;
+        }
+        if (!button.IsInteractable || Now - completedSince < NextButtonDelay || button.Transform is not RectTransform rect)
+        {
+            Release();
+            return true;
+        }
+        var r = rect.ScreenRect;
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        if (!nextButtonDown)
+        {
+            fingerDown = false;
+            SetTouch(centre, TouchPhase.Began);
+            TouchesDown++;
+            nextButtonDown = true;
+        }
+        else
+        {
+            SetTouch(centre, TouchPhase.Ended);
+            TouchesUp++;
+            nextButtonDown = false;
+            NextPresses++;
+            completedSince = Now;
+        }
+        return true;
+    }
+
     // ---- where to go ----
 
     private static Cutable? InReach(Character character)
@@ -408,5 +561,7 @@ public sealed class AutoplayBot : Component
         ["crystalsBurst"] = CrystalsBurst,
         ["touchesDown"] = TouchesDown,
         ["touchesUp"] = TouchesUp,
+        ["deliveries"] = Deliveries,
+        ["nextPresses"] = NextPresses,
     };
 }

@@ -1,24 +1,253 @@
+using System.Globalization;
+using System.Numerics;
+using Deepdrill.Engine;
+
 namespace Deepdrill.Game;
 
 /// <summary>
-/// A building that improves its parent level by level, each level paid at the price its list gives.
-/// Here is what the level works with: the level index and the price of the next level, which are
-/// stored with the building's own state, the price list (gold crystals can be taken out of it) and
-/// the spinning part that the level stops at the end. Paying for levels and applying their
-/// settings arrive with the boosters themselves.
+/// A building that improves its parent level by level. It is first bought like any building; from
+/// then on standing in its paying area with the finger lifted pays the next level's price, and
+/// each level reached applies the kind's setting (<see cref="OnLevelUp"/>). How far it can go is
+/// capped by its maximum level (the length of its settings) and by a level limit that the ship's
+/// progress raises. A level payment that starts holds back further starts and stops for a second,
+/// so a quick second tap neither restarts nor interrupts it.
 /// </summary>
 public class Booster : Building
 {
+    /// <summary>Seconds during which a level payment that just started is neither restarted nor stopped.</summary>
+    public const float LevelUpCooldown = 1f;
+
+    /// <summary>The level display: the price of the next level and the current level.</summary>
+    public TextMesh? priceTagBoosterLevel;
     public Building? parentBuilding;
+    public Transform? boosterAbsorbPoint;
+    public Transform? optionalRotator;
+    public Vector3 optionalRotatorRotation;
     public AutoPricesList boosterPrices = new();
+    public GameObject? boosterConnection;
     public int currentBoosterLevelIndex;
+    public int currentLevelLimit = int.MaxValue;
+    public int maxLevel = int.MaxValue;
+    public float levelUpCooldown;
     private Price currentBoosterPriceAtLevel = new();
+    private Action? onLevelItemReceived;
+    private Action? onLevelPaymentComplete;
+
+    /// <summary>The new level (index + 1) after a level-up or a downgrade.</summary>
+    public event Action<int>? OnLevelUpEvent;
+    /// <summary>The same, for every booster.</summary>
+    public static event Action<Booster, int>? OnLevelUpGlobalEvent;
+    /// <summary>A level-up or a level set reached the level limit.</summary>
+    public event Action? OnFullyUpgraded;
 
     /// <summary>The optional rotator spins only while set.</summary>
     public bool Rotate { get; set; } = true;
 
     public int CurrentLevelIndex => currentBoosterLevelIndex;
     public Price CurrentBoosterPriceAtLevel => currentBoosterPriceAtLevel;
+    public TextMesh? BoosterPriceTag => priceTagBoosterLevel;
+    public Transform? BoosterAbsorbPoint => boosterAbsorbPoint;
+    public bool IsCoolingDown => levelUpCooldown > 0f;
+    public bool IsParentBoughtAndOpen => parentBuilding?.IsBoughtAndOpen ?? false;
+
+    /// <summary>The ship's section counts levels from the main-building level, so it may reach its maximum itself.</summary>
+    private bool IsMainSection => this is ShipUpgradeSection;
+
+    public bool IsMaxLevelReached => IsMainSection ? currentBoosterLevelIndex >= maxLevel : currentBoosterLevelIndex >= maxLevel - 1;
+
+    public bool IsLevelLimitReached => IsMaxLevelReached
+        || (IsMainSection ? currentBoosterLevelIndex > currentLevelLimit : currentBoosterLevelIndex > currentLevelLimit - 1);
+
+    public override void Initialize()
+    {
+        if (isInitialized) return;
+        base.Initialize();
+        currentBoosterLevelIndex = 0;
+        UpdateBoosterPrice();
+        UpdateBoosterPriceTag();
+        if (boosterConnection == null) Log.Warning("boosterConnection is null", GameObject);
+        if (parentBuilding != null) parentBuilding.OnBought += OnParentBought;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (parentBuilding != null) parentBuilding.OnBought -= OnParentBought;
+    }
+
+    protected override void OnCopied(Component original)
+    {
+        base.OnCopied(original);
+        OnLevelUpEvent = null;
+        OnFullyUpgraded = null;
+        onLevelItemReceived = null;
+        onLevelPaymentComplete = null;
+    }
+
+    private void OnParentBought() => boosterConnection?.SetActive(true);
+
+    protected override void OnBoughtAndOpen()
+    {
+        UpdateBoosterPriceTag();
+        if (boosterConnection != null && !IsParentBoughtAndOpen) boosterConnection.SetActive(false);
+    }
+
+    protected override TextMesh? EnteredTag => IsBoughtAndOpen ? priceTagBoosterLevel : priceTag;
+
+    // ---- limits ----
+
+    public void SetLevelLimit(int levelLimit) => currentLevelLimit = levelLimit;
+
+    /// <summary>No further level can be bought.</summary>
+    public void MakeFullyUpgraded() => SetLevelLimit(-1);
+
+    public void SetMaxLevel(int max) => maxLevel = max;
+
+    /// <summary>Puts the booster at level <paramref name="newLevel"/> (counted from 1) within its limit; applies and saves nothing.</summary>
+    public void SetCurrentLevel(int newLevel)
+    {
+        currentBoosterLevelIndex = Math.Clamp(newLevel - 1, 0, Math.Max(currentLevelLimit, 0));
+        if (IsLevelLimitReached) OnFullyUpgraded?.Invoke();
+        else
+        {
+            UpdateBoosterPrice();
+            UpdateBoosterPriceTag();
+        }
+    }
+
+    // ---- levels ----
+
+    /// <summary>One level up: the next price, the kind's setting, the events, and a save.</summary>
+    public void LevelUp()
+    {
+        currentBoosterLevelIndex++;
+        if (IsLevelLimitReached) OnFullyUpgraded?.Invoke();
+        else
+        {
+            UpdateBoosterPrice();
+            UpdateBoosterPriceTag();
+        }
+        OnLevelUp();
+        OnLevelUpEvent?.Invoke(currentBoosterLevelIndex + 1);
+        OnLevelUpGlobalEvent?.Invoke(this, currentBoosterLevelIndex + 1);
+        OnNeedToSaveInvoke();
+    }
+
+    /// <summary>Developer aid: one level down (never below index 1), bought first if need be.</summary>
+    public void DowngradeLevel()
+    {
+        if (!IsBoughtAndOpen) DebugBuyAndOpen();
+        if (currentBoosterLevelIndex <= 1) return;
+        currentBoosterLevelIndex--;
+        UpdateBoosterPrice();
+        UpdateBoosterPriceTag();
+        OnLevelUp();
+        OnLevelUpEvent?.Invoke(currentBoosterLevelIndex + 1);
+        OnLevelUpGlobalEvent?.Invoke(this, currentBoosterLevelIndex + 1);
+        OnNeedToSaveInvoke();
+    }
+
+    public Price? GetPrice(int levelIndex) => boosterPrices.GetCurrentPrice(levelIndex + 1);
+
+    /// <summary>A stored, partly paid level price wins; otherwise the list price of the current level, unpaid.</summary>
+    public void UpdateBoosterPrice()
+    {
+        var loaded = LoadCurrentBoosterPrice();
+        if (loaded != null && !loaded.IsPayedOut)
+        {
+            currentBoosterPriceAtLevel = loaded;
+            return;
+        }
+        if (boosterPrices.Length == 0) return;
+        var price = GetPrice(currentBoosterLevelIndex);
+        if (price == null) return;
+        currentBoosterPriceAtLevel = price;
+        currentBoosterPriceAtLevel.Initialize();
+    }
+
+    /// <summary>The level display: the level reached, and the next level's price while one can be bought.</summary>
+    public void UpdateBoosterPriceTag()
+    {
+        if (priceTagBoosterLevel == null) return;
+        string level = "LVL " + (currentBoosterLevelIndex + 1).ToString(CultureInfo.InvariantCulture);
+        if (IsMaxLevelReached)
+            priceTagBoosterLevel.Text = IsMainSection ? level : "MAX LEVEL";
+        else if (IsLevelLimitReached)
+            priceTagBoosterLevel.Text = level;
+        else
+        {
+            priceTagBoosterLevel.GameObject.SetActive(true);
+            priceTagBoosterLevel.Text = level + "\n" + PriceText(currentBoosterPriceAtLevel);
+        }
+    }
+
+    public void PopupBoosterPriceTag() => PopupTag(priceTagBoosterLevel);
+
+    public override void HidePriceTags()
+    {
+        base.HidePriceTags();
+        ScaleTag(priceTagBoosterLevel, false);
+    }
+
+    /// <summary>Every price of the level list stops asking for gold crystals.</summary>
+    public void DisallowGoldCrystals() => boosterPrices.DisallowGoldCrystals();
+
+    // ---- paying a level ----
+
+    public override void OnPlayerInputUpEventHandler()
+    {
+        base.OnPlayerInputUpEventHandler();
+        int id = -1;
+        if (CheckIfPlayerInside(ref id) && id == PayingAreaId && IsBoughtAndOpen && !IsLevelLimitReached && !IsCoolingDown)
+            StartGoldAbsorptionForLevelUp();
+    }
+
+    public override void OnPlayerInputDownEventHandler()
+    {
+        base.OnPlayerInputDownEventHandler();
+        if (IsBoughtAndOpen && !IsCoolingDown) StopGoldAbsorptionForLevelUp();
+    }
+
+    public void StartGoldAbsorptionForLevelUp()
+    {
+        onLevelItemReceived ??= OnLevelItemReceived;
+        onLevelPaymentComplete ??= SaveCurrentBoosterPrice;
+        levelUpCooldown = LevelUpCooldown;
+        PlayerCollector?.StartPaying(this, onLevelItemReceived, onLevelPaymentComplete, false);
+    }
+
+    public void StopGoldAbsorptionForLevelUp()
+    {
+        PlayerCollector?.StopPaying();
+        SaveCurrentBoosterPrice();
+    }
+
+    private void OnLevelItemReceived()
+    {
+        if (currentBoosterPriceAtLevel.IsPayedOut)
+        {
+            LevelUp();
+            StopGoldAbsorptionForLevelUp();
+        }
+        UpdateBoosterPriceTag();
+        OnNeedToSaveInvoke();
+    }
+
+    /// <summary>Counts the cooldown down and spins the optional rotator faster with each level.</summary>
+    protected override void Update()
+    {
+        if (levelUpCooldown > 0f) levelUpCooldown -= Time.DeltaTime;
+        if (optionalRotator == null || !Rotate) return;
+        float speed = currentBoosterLevelIndex < 4 ? currentBoosterLevelIndex + 1 : 5;
+        optionalRotator.LocalRotation *= Engine.Rotation.Euler(optionalRotatorRotation.X, speed, optionalRotatorRotation.Z);
+    }
+
+    // ---- saving ----
+
+    /// <summary>Kinds that keep their level price apart from the level store it themselves.</summary>
+    public virtual void SaveCurrentBoosterPrice() { }
+
+    public virtual Price? LoadCurrentBoosterPrice() => null;
 
     /// <summary>The pair (building state, (level index, price of the next level)).</summary>
     public override object GetSaveData() => (((bool, Price))base.GetSaveData(), (currentBoosterLevelIndex, currentBoosterPriceAtLevel));
@@ -29,6 +258,7 @@ public class Booster : Building
         if (data is not ValueTuple<ValueTuple<bool, Price>, ValueTuple<int, Price>> saved) return;
         base.LoadData(saved.Item1);
         if (saved.Item2.Item2 != null) currentBoosterPriceAtLevel = saved.Item2.Item2;
+        UpdateBoosterPriceTag();
         if (!saved.Item1.Item1) return;
         currentBoosterLevelIndex = saved.Item2.Item1;
         OnLevelUp();
@@ -37,6 +267,5 @@ public class Booster : Building
     /// <summary>Applies the setting of the current level; a kind with settings does it.</summary>
     protected virtual void OnLevelUp() { }
 
-    /// <summary>Every price of the level list stops asking for gold crystals.</summary>
-    public void DisallowGoldCrystals() => boosterPrices.DisallowGoldCrystals();
+    public static new void ResetStatics() => OnLevelUpGlobalEvent = null;
 }

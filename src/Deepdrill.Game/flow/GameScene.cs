@@ -61,6 +61,7 @@ public static class GameScene
             if (colors != null) ZRS.OnDefaultSavePulled += colors.OnSave;
 
             ParticleTemplates.Spawn(rig.Camera.mainCamera?.Transform);
+            new GameObject("Vibrations").AddComponent<VibrationsController>();
 
             GameInterface.Template.SpawnNamedLikeTemplate();
 

@@ -96,6 +96,8 @@ public sealed class LevelController : Component
     {
         LevelsGenerator.Instance?.SpawnCurrentLevel();
         PlayerController.Instance?.PreparePlayer();
+        // Buying the section restores which buildings are shown and how far each booster may go.
+        SpawnedLevel?.MainBuilding?.DebugBuyAndOpen();
         StartLevel();
     }
 
@@ -136,45 +138,106 @@ public sealed class LevelController : Component
         finalSequence = StartRoutine(FinalSequenceCor());
     }
 
+    /// <summary>Longest wait for the character's walk to the boarding path before it is walked there along the path itself.</summary>
+    public const float BoardingApproachTimeout = 6f;
+
     /// <summary>
     /// The final cinematic, in game time: the character pays everything it carries into the ship and
-    /// stands still, the bars come in and the camera shakes while the ship drills; the character goes
-    /// aboard, the ship sinks underground, the screen fades to black and the level is complete.
+    /// stands still, the bars come in and the camera shakes while the ship starts its drill and
+    /// settles onto the ground; the door opens, the character walks to the boarding path and along
+    /// it aboard, the door closes, the ship drills underground leaving a hole, the screen fades to
+    /// black and the level is complete.
     /// </summary>
     private IEnumerator FinalSequenceCor()
     {
         var manager = GameManager.Instance;
         var player = PlayerController.Instance;
         var character = player?.Player;
+        var movement = character?.Movement;
         var ship = SpawnedLevel?.Ship;
         var camera = CameraController.Instance?.MainCamera;
 
         if (character?.Resources is { } collector)
         {
             collector.StopPaying();
-            if (ship is IPayable payable)
-                collector.PayEverythingTo(payable,
+            if (ship != null)
+                collector.PayEverythingTo(ship,
                     manager?.playerUnloadTimeFast ?? CharacterResourcesCollector.DefaultTransferTime,
                     manager?.playerUnloadIntervalFast ?? CharacterResourcesCollector.DefaultTransferTime);
         }
         if (player != null) player.IsActive = false;
         character?.View?.PlayIdle();
+
+        bool reachedPath = false;
+        void OnReachedPath()
+        {
+            reachedPath = true;
+            movement?.DisableAgent();
+            character?.View?.PlayIdle();
+        }
+        Action onReachedPath = OnReachedPath;
+        var spline = ship?.Spline;
+        if (movement != null && spline != null)
+        {
+            movement.EnableAgent();
+            movement.OnAgentMovementComplete += onReachedPath;
+            movement.MoveAgentTo(spline.EvaluatePosition(0f));
+        }
+        else reachedPath = true;
+
         UI.Instance?.CinematicLines?.Show();
+        ship?.DisableColliders();
         ship?.HidePriceTags();
+        ship?.StartDrill();
         camera?.StartShake(0.05f, 40);
         yield return new WaitSeconds(2f);
 
+        ship?.PlayDirt();
+        float groundTime = 0f;
+        ship?.MoveToTheGround(out groundTime);
+        yield return new WaitSeconds(groundTime);
+
+        ship?.StopDirt();
         camera?.StopShake();
+        ship?.StartDrill(25f, 0.5f);
+        ship?.OpenDoor(0.5f);
         yield return new WaitSeconds(0.5f);
 
+        // A walk that finds no way (the agent never arrives) must not hold the level forever: the
+        // path walk below starts by walking to the path's start anyway.
+        float approachEnd = Time.Now + BoardingApproachTimeout;
+        while (!reachedPath && Time.Now < approachEnd) yield return null;
+        if (!reachedPath)
+        {
+            movement?.DisableAgent();
+            reachedPath = true;
+        }
+
+        if (movement != null && spline != null)
+        {
+            bool aboard = false;
+            movement.MoveOnSpline(spline, false, false, _ => aboard = true);
+            while (!aboard) yield return null;
+        }
+
+        if (movement != null) movement.OnAgentMovementComplete -= onReachedPath;
+        ship?.CloseDoor(0.5f);
         yield return new WaitSeconds(0.5f);
 
         character?.GameObject.SetActive(false);
+        ship?.StartDrill();
         yield return new WaitSeconds(1f);
 
         camera?.StartShake(0.2f, 20);
+        ship?.PlayDirt();
+        float undergroundTime = 0f;
+        ship?.MoveUnderground(out undergroundTime);
+        ship?.ShowHole(0.25f);
+        yield return new WaitSeconds(undergroundTime);
 
+        ship?.StopDirt();
         camera?.StopShake();
+        ship?.StopDrill();
         float fade = 0f;
         UI.Instance?.BlackOn(ref fade);
         yield return new WaitSeconds(fade);
@@ -212,6 +275,7 @@ public sealed class LevelController : Component
         IsLevelFailed = true;
         FinishLevel();
         GameOverWindow.Instance?.OpenAnimated();
+        VibrationsController.Instance?.TriggerFailure();
         StopTimer();
     }
 
@@ -228,6 +292,12 @@ public sealed class LevelController : Component
 
         var old = SpawnedLevel;
         PayOutShipPrice(old);
+        // The next level's section starts from its list price.
+        if (old?.MainBuilding is { } section)
+        {
+            section.CurrentBoosterPriceAtLevel.PayOut();
+            section.SaveCurrentBoosterPrice();
+        }
         old?.ResetAllBuildingsSavedData();
 
         // Spawning destroys the old level.
@@ -255,6 +325,7 @@ public sealed class LevelController : Component
         SpawnedLevel?.Clear();
         if (LevelTime.Instance is { } timer) timer.currentTime = 0f;
         HUD.Instance?.ShowResources();
+        SpawnedLevel?.MainBuilding?.DebugBuyAndOpen();
 
         StartLevel();
 

@@ -11,4 +11,7 @@ public interface IOutpostLevelGenerator
 
     /// <summary>Builds and initializes a level for <paramref name="mainBuildingLevel"/>; null when it could not.</summary>
     Level? Generate(int mainBuildingLevel);
+
+    /// <summary>How many ship upgrades one level run may buy at <paramref name="mainBuildingLevel"/>; null without a rule.</summary>
+    int? MainUpgradesCount(int mainBuildingLevel) => null;
 }

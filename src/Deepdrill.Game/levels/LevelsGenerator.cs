@@ -159,6 +159,7 @@ public sealed class LevelsGenerator : Component
         }
         currentLevel.Initialize();
         currentLevel.RebuildNavigation();
+        LevelsManager.Instance?.SignEventsToCurrentLevel();
     }
 
     public void GenerateLevel(int mainBuildingLevel)
@@ -173,6 +174,7 @@ public sealed class LevelsGenerator : Component
         currentLevel = level;
         if (!TutorialManager.IsTutorial) LevelStore.Save(SaveKeys.LevelCompleteStatus, (MainBuildingCurrentLevel, false));
         currentLevel.RebuildNavigation();
+        LevelsManager.Instance?.SignEventsToCurrentLevel();
     }
 
     private void RemoveCurrentLevel()

@@ -8,8 +8,9 @@ namespace Deepdrill.Game;
 /// sets how far boosters may go. This holds the table, the main-building level with its load and
 /// store, and the price lists of the ship and of water blocks.
 ///
-/// Applying the table to a level (showing what a level unlocks, flying the camera to it) comes
-/// with the buildings that it shows.
+/// At every level start the flow buys the level's upgrade section without payment; that puts the
+/// section at the main-building level and restores every entry reached so far, quietly. A level
+/// bought during play applies its entry with the camera flying to what it unlocks.
 /// </summary>
 public sealed class LevelsManager : Component
 {
@@ -119,6 +120,13 @@ public sealed class LevelsManager : Component
     public int MainBuildingCurrentLevel { get; set; }
 
     public int SettingsCount => mainSettings.Count;
+
+    /// <summary>The entry applied at the current main-building level.</summary>
+    public Settings PreviousSetting => mainSettings[MainBuildingCurrentLevel - 2];
+
+    /// <summary>How many section levels one level run may buy: the generator's rule for the main-building level, else no limit.</summary>
+    public int MaxMainUpgradesCountPerGameLevel
+        => LevelsGenerator.Instance?.outpostLevelGenerator?.MainUpgradesCount(MainBuildingCurrentLevel) ?? int.MaxValue;
     public float PayEverythingDelay => payEverythingDelay;
 
     private static int CurrentLevel => LevelController.Instance?.CurrentLevel ?? LevelStore.LoadInt(SaveKeys.CurrentLevel, 1);
@@ -157,6 +165,113 @@ public sealed class LevelsManager : Component
             ship.SaveShipPrice();
         }
         else ship.buildingPrice.CopyFrom(saved);
+    }
+
+    // ---- applying the table ----
+
+    private Action? onMainBought;
+    private Action<int>? onMainLevelUp;
+    private ShipUpgradeSection? signedSection;
+
+    /// <summary>After every spawn: listen to the new level's upgrade section, once.</summary>
+    public void SignEventsToCurrentLevel()
+    {
+        onMainBought ??= MainBuilding_OnBought;
+        onMainLevelUp ??= MainBuilding_OnLevelUp;
+        if (signedSection != null)
+        {
+            signedSection.OnBought -= onMainBought;
+            signedSection.OnLevelUpEvent -= onMainLevelUp;
+        }
+        signedSection = LevelsGenerator.Instance?.CurrentLevel?.MainBuilding;
+        if (signedSection == null) return;
+        signedSection.OnBought -= onMainBought;
+        signedSection.OnLevelUpEvent -= onMainLevelUp;
+        signedSection.OnBought += onMainBought;
+        signedSection.OnLevelUpEvent += onMainLevelUp;
+    }
+
+    /// <summary>The section was bought (at every level start): it takes the main-building level, and every entry reached comes back.</summary>
+    public void MainBuilding_OnBought()
+    {
+        var section = LevelsGenerator.Instance?.CurrentLevel?.MainBuilding;
+        if (section != null)
+        {
+            section.SetCurrentLevel(MainBuildingCurrentLevel);
+            section.SetLevelLimit(SettingsCount);
+            section.CheckMainUpgradesPerGameLevel();
+            section.UpdateBoosterPriceTag();
+        }
+        RestoreSettings();
+    }
+
+    /// <summary>Applies the zero entry and every entry up to the current main-building level, without showing anything off.</summary>
+    public void RestoreSettings()
+    {
+        for (int i = 0; i < MainBuildingCurrentLevel; i++)
+        {
+            if (i == 0) ApplySettings(settingsAtZeroLevel, false, false);
+            else if (i - 1 < mainSettings.Count) ApplySettings(mainSettings[i - 1], false, false);
+        }
+    }
+
+    /// <summary>The section reached a new level: store it and show off what it unlocks.</summary>
+    public void MainBuilding_OnLevelUp(int level)
+    {
+        MainBuildingCurrentLevel = level;
+        if (!TutorialManager.IsTutorial) SaveMainBuildingCurrentLevel();
+        if (level - 2 >= 0 && level - 2 < mainSettings.Count) ApplySettings(PreviousSetting, true, true);
+    }
+
+    /// <summary>
+    /// Shows the buildings of one entry's kind and gives boosters of that kind its level limit; a
+    /// building shown for the first time gets the camera's visit and a popup of its price.
+    /// </summary>
+    public void ApplySettings(Settings settings, bool showBuilding, bool showBooster)
+    {
+        var buildings = settings.GetBuildings();
+        if (buildings == null)
+        {
+            Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Rule {0}: no buildings found in CurrentLevel.", settings.buildingToOpen));
+            return;
+        }
+        var camera = CameraController.Instance?.MainCamera;
+        foreach (var building in buildings)
+        {
+            if (building == null) continue;
+            if (building is Booster booster)
+            {
+                booster.SetLevelLimit(settings.boosterMaxLevel);
+                booster.UpdateBoosterPriceTag();
+                if (!showBooster && !booster.IsParentBoughtAndOpen) continue;
+                booster.Show();
+                if (showBuilding || !WasBuildingOpen(booster, false))
+                    camera?.MoveAt(booster.Transform, () =>
+                    {
+                        if (booster.IsBoughtAndOpen) booster.PopupBoosterPriceTag();
+                        else booster.PopupPriceTag();
+                    }, null);
+            }
+            else
+            {
+                building.Show();
+                if (showBuilding && !WasBuildingOpen(building, true))
+                    camera?.MoveAt(building.Transform, building.PopupPriceTag, null);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether an entry up to the current one (<paramref name="wasJustOpen"/> false), or before the
+    /// one just applied (true), opened the kind of <paramref name="building"/>.
+    /// </summary>
+    public bool WasBuildingOpen(Building building, bool wasJustOpen)
+    {
+        var type = Settings.GetType(building);
+        int n = MainBuildingCurrentLevel - 2 + (wasJustOpen ? 0 : 1);
+        for (int i = 0; i < n && i < mainSettings.Count; i++)
+            if (mainSettings[i].buildingToOpen == type) return true;
+        return false;
     }
 
     public Price? GetCurrentWaterBlockPrice() => waterBlockPrices.GetCurrentPrice(MainBuildingCurrentLevel);

@@ -11,5 +11,8 @@ public static class LevelsStatics
         Level.ResetStatics();
         LevelBlock.ResetStatics();
         Building.ResetStatics();
+        Booster.ResetStatics();
+        ShipUpgradeSection.ResetStatics();
+        VibrationsController.ResetStatics();
     }
 }

@@ -1,13 +1,108 @@
+using Deepdrill.Engine;
+
 namespace Deepdrill.Game;
 
 /// <summary>
-/// The ship's upgrade section: a booster whose level is the main-building level. The number of
-/// its levels bought during one level run is capped and starts again at every reset. Paying for
-/// its levels arrives with the boosters.
+/// The ship's upgrade section: a booster whose level is the main-building level, so every level
+/// bought here unlocks the next kind of building. The number of its levels bought during one level
+/// run is capped by the generator's rule and starts again at every reset. Beside its paying area
+/// it has a marked area (the detector with id <see cref="SellingAreaId"/>) where lifting the finger
+/// sells carried items to the ship for gold.
 /// </summary>
 public class ShipUpgradeSection : Booster
 {
+    /// <summary>The detector of the marked area in which the player sells to the ship.</summary>
+    public const int SellingAreaId = 78;
+    public const string LevelUpLog = "<color=cyan>Main.OnLevelUp();</color>";
+    public const string PlayerExitLog = "<color=white>OnPlayerExit</color>";
+
+    public Section upgradeSection;
     public int currentMainUpgradesPerGameLevel;
+    public Collider? trigger;
+
+    /// <summary>The player lifted the finger inside the section's marked area.</summary>
+    public static event Action<ShipUpgradeSection>? OnPlayerEnterAndInputUpEvent;
+    /// <summary>The player left the section's area or touched the screen inside it.</summary>
+    public static event Action<ShipUpgradeSection>? OnPlayerExitOrInputDownEvent;
+
+    private Action? onFullyUpgraded;
+
+    public Section UpgradeSection => upgradeSection;
+
+    public override void Initialize()
+    {
+        if (isInitialized) return;
+        trigger = GameObject.GetComponent<Collider>();
+        base.Initialize();
+        LoadCurrentMainUpgradesPerGameLevel();
+        maxLevel = LevelsManager.Instance?.SettingsCount ?? maxLevel;
+        onFullyUpgraded = upgradeSection.HideText;
+        OnFullyUpgraded += onFullyUpgraded;
+    }
+
+    protected override void OnCopied(Component original)
+    {
+        base.OnCopied(original);
+        onFullyUpgraded = null;
+    }
+
+    protected override void OnLevelUp()
+    {
+        base.OnLevelUp();
+        Log.Info(LevelUpLog);
+        currentMainUpgradesPerGameLevel += 1;
+        CheckMainUpgradesPerGameLevel();
+        if (!TutorialManager.IsTutorial) SaveCurrentMainUpgradesPerGameLevel();
+    }
+
+    /// <summary>Enough levels bought on this run: no more until the next level.</summary>
+    public void CheckMainUpgradesPerGameLevel()
+    {
+        int cap = LevelsManager.Instance?.MaxMainUpgradesCountPerGameLevel ?? int.MaxValue;
+        if (currentMainUpgradesPerGameLevel < cap) return;
+        MakeFullyUpgraded();
+        upgradeSection.HideText();
+    }
+
+    // ---- the areas ----
+
+    public override void OnPlayerInputDownEventHandler()
+    {
+        base.OnPlayerInputDownEventHandler();
+        OnPlayerExitOrInputDownEvent?.Invoke(this);
+    }
+
+    public override void OnPlayerInputUpEventHandler()
+    {
+        base.OnPlayerInputUpEventHandler();
+        if (IsInSellingArea) OnPlayerEnterAndInputUpEvent?.Invoke(this);
+    }
+
+    public override void OnPlayerExit(int id)
+    {
+        base.OnPlayerExit(id);
+        Log.Info(PlayerExitLog);
+        OnPlayerExitOrInputDownEvent?.Invoke(this);
+    }
+
+    private bool IsInSellingArea
+    {
+        get
+        {
+            foreach (var detector in collisionDetectors)
+                if (detector != null && detector.Id == SellingAreaId && detector.IsPlayerInside) return true;
+            return false;
+        }
+    }
+
+    // ---- storing ----
+
+    /// <summary>The level price is stored also during the tutorial.</summary>
+    public override void SaveCurrentBoosterPrice()
+        => LevelStore.Save(SaveKeys.ShipUpgradeSectionCurrentPrice, CurrentBoosterPriceAtLevel);
+
+    public override Price? LoadCurrentBoosterPrice()
+        => LevelStore.Load<Price?>(SaveKeys.ShipUpgradeSectionCurrentPrice, null);
 
     public void SaveCurrentMainUpgradesPerGameLevel()
         => LevelStore.Save(SaveKeys.CurrentMainUpgradesPerGameLevel, currentMainUpgradesPerGameLevel);
@@ -20,5 +115,21 @@ public class ShipUpgradeSection : Booster
     {
         currentMainUpgradesPerGameLevel = 0;
         SaveCurrentMainUpgradesPerGameLevel();
+    }
+
+    /// <summary>Developer aid: one main-building level more, bought first if need be.</summary>
+    public void DebugAddMainLevel()
+    {
+        if (!IsBoughtAndOpen) DebugBuyAndOpen();
+        if (IsMaxLevelReached) return;
+        LevelUp();
+        StopGoldAbsorptionForLevelUp();
+        UpdateBoosterPriceTag();
+    }
+
+    public static new void ResetStatics()
+    {
+        OnPlayerEnterAndInputUpEvent = null;
+        OnPlayerExitOrInputDownEvent = null;
     }
 }

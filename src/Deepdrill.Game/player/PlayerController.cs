@@ -60,6 +60,8 @@ public sealed class PlayerController : Component
     private Action? onSavePulled;
     private Action<CutableFragment>? onFragmentDetected;
     private Action<Cutable, CutableFragment>? onCutableFragment;
+    private Action<ShipUpgradeSection>? onSell;
+    private Action<ShipUpgradeSection>? onStopSelling;
     private readonly List<BackpackItem> pickedUp = new();
 
     protected override void Awake()
@@ -78,6 +80,10 @@ public sealed class PlayerController : Component
         onCutableFragment = OnCutableDestroyFragmentsProcess;
         CharacterCollisions.OnFragmentDetected += onFragmentDetected;
         Cutable.OnCutableDestroyFragmentsProcess += onCutableFragment;
+        onSell = SellToMainShip;
+        onStopSelling = StopSellingToMainShip;
+        ShipUpgradeSection.OnPlayerEnterAndInputUpEvent += onSell;
+        ShipUpgradeSection.OnPlayerExitOrInputDownEvent += onStopSelling;
     }
 
     protected override void OnDestroy()
@@ -85,6 +91,10 @@ public sealed class PlayerController : Component
         if (onSavePulled != null) ZRS.OnDefaultSavePulled -= onSavePulled;
         if (onFragmentDetected != null) CharacterCollisions.OnFragmentDetected -= onFragmentDetected;
         if (onCutableFragment != null) Cutable.OnCutableDestroyFragmentsProcess -= onCutableFragment;
+        if (onSell != null) ShipUpgradeSection.OnPlayerEnterAndInputUpEvent -= onSell;
+        if (onStopSelling != null) ShipUpgradeSection.OnPlayerExitOrInputDownEvent -= onStopSelling;
+        onSell = null;
+        onStopSelling = null;
         onSavePulled = null;
         onFragmentDetected = null;
         onCutableFragment = null;
@@ -96,6 +106,8 @@ public sealed class PlayerController : Component
         onSavePulled = null;
         onFragmentDetected = null;
         onCutableFragment = null;
+        onSell = null;
+        onStopSelling = null;
         autoMovementCor = null;
     }
 

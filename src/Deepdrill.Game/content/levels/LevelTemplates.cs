@@ -172,7 +172,9 @@ public static class LevelTemplates
             if (column < 0) continue;
             var section = ShipModel.BuildUpgradeSection(buildings);
             section.Transform.LocalPosition = PositionOf(column, row);
-            ship.GetComponent<MainShip>()!.shipUpgradeSection = section.GetComponent<ShipUpgradeSection>();
+            var mainShip = ship.GetComponent<MainShip>()!;
+            mainShip.shipUpgradeSection = section.GetComponent<ShipUpgradeSection>();
+            mainShip.shipUpgradeSection!.parentBuilding = mainShip;
             break;
         }
         return root;

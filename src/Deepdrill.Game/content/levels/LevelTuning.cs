@@ -65,6 +65,11 @@ public static class LevelTuning
     /// <summary>The authored price of a ship before the progression gives it the level's price.</summary>
     public const int ShipAuthoredPrice = 20;
     public const int UpgradeSectionAuthoredPrice = 10;
+
+    /// <summary>The price of each level of the ship's upgrade section; past the list each level adds 10 crystals.</summary>
+    public static AutoPricesList UpgradeSectionPrices() => new(
+        new Price(10),
+        new Price(10), new Price(15), new Price(20), new Price(30), new Price(40));
     /// <summary>Where the miner starts, in front of the ship (toward the camera).</summary>
     public static readonly Vector3 PlayerSpawnOffset = new(0f, 0f, -3.2f);
 

@@ -12,15 +12,32 @@ public class GameRunTests
     private static int[] CarriedKinds() => PlayerController.Instance!.Player!.Resources!.Backpack!.Items.Select(i => i.ID).ToArray();
 
     [Fact]
-    public void Two_minutes_of_autoplay_carry_at_least_twenty_items_without_an_error()
+    public void Two_minutes_of_autoplay_pay_the_ship_complete_level_one_and_go_on_to_level_two_without_an_error()
     {
         using var host = ControllerTestKit.Host();
         GameScene.Compose(host.Scene, autoplay: true);
-        new HeadlessHost(null).Run(host.Scene, 7200);
+        var bot = host.Scene.FindObjectOfType<AutoplayBot>()!;
+        var headless = new HeadlessHost(null);
+        int frames = 0;
+        while (bot.NextPresses == 0 && frames < 7200)
+        {
+            headless.Run(host.Scene, 60);
+            frames += 60;
+        }
 
         Assert.Equal(0, Log.ErrorCount);
-        Assert.True(CarriedKinds().Length >= 20, $"carried {CarriedKinds().Length}");
-        Assert.True(host.Scene.FindObjectOfType<AutoplayBot>()!.CrystalsBurst >= 4);
+        Assert.True(bot.CrystalsBurst >= 4);
+        Assert.True(bot.Deliveries >= 1);
+        Assert.Equal(1, bot.NextPresses);
+        Assert.Equal(1, Log.Recent().Count(l => l.Message == LevelController.CompleteLevelLog));
+        Assert.Equal(2, LevelController.Instance!.CurrentLevel);
+        Assert.True(LevelController.Instance.IsOnLevel);
+        // The new level's ship stands unbought with its full price, and the miner is back in play with an empty backpack.
+        var ship = LevelsGenerator.Instance!.CurrentLevel!.Ship!;
+        Assert.False(ship.IsBoughtAndOpen);
+        Assert.Equal(ship.Price.PriceCrystals, ship.Price.CurrentPriceCrystals);
+        Assert.True(PlayerController.Instance!.Player!.GameObject.ActiveSelf);
+        Assert.Empty(CarriedKinds());
     }
 
     [Theory]

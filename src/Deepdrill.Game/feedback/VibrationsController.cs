@@ -1,0 +1,146 @@
+using System.Numerics;
+using Deepdrill.Engine;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// Turns game events into short vibrations through the haptics port and owns the player's
+/// vibration switch (stored under "isVibroEnabled"). Each event has its own preset; the strong
+/// effects of swings and breakages are throttled so that quick repeats do not blur into one buzz.
+///
+/// The switch is read when the save is pulled; the controller listens for that from the moment it
+/// wakes, which is before the puller's first run, so the stored switch always applies.
+/// </summary>
+public sealed class VibrationsController : Component
+{
+    /// <summary>Squared distance from the character within which a destruction is felt.</summary>
+    public const float FeltDistanceSquared = 5f;
+
+    public static VibrationsController? Instance { get; private set; }
+
+    public float delay = 0.05f;
+    public HapticPreset crystalDestroyed = HapticPreset.LightImpact;
+    public HapticPreset crystalFragmentPickUp = HapticPreset.None;
+    public HapticPreset crystalFragmentPickedUp = HapticPreset.None;
+    public HapticPreset itemInStart = HapticPreset.None;
+    public HapticPreset itemInFinish = HapticPreset.Selection;
+    public HapticPreset itemOutStart = HapticPreset.Selection;
+    public HapticPreset itemOutFinish = HapticPreset.None;
+    public HapticPreset buildingBought = HapticPreset.Success;
+    public HapticPreset upgradeBought = HapticPreset.Success;
+    public HapticPreset levelComplete = HapticPreset.HeavyImpact;
+    public float currentDelay;
+
+    public bool IsVibroEnabled { get; private set; } = true;
+
+    private readonly List<Action> unsubscribe = new();
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Action onPulled = InitializeVibro;
+        ZRS.OnDefaultSavePulled += onPulled;
+        unsubscribe.Add(() => ZRS.OnDefaultSavePulled -= onPulled);
+    }
+
+    protected override void Start()
+    {
+        Action<Character> slash = _ => TriggerMediumImpact();
+        Character.OnSlash += slash;
+        unsubscribe.Add(() => Character.OnSlash -= slash);
+
+        Action<Cutable> destroyed = crystal => { if (NearPlayer(crystal.Transform.Position)) Trigger(crystalDestroyed); };
+        Cutable.OnCutableDestroyed += destroyed;
+        unsubscribe.Add(() => Cutable.OnCutableDestroyed -= destroyed);
+
+        Action<CutableFragment> pickUp = _ => Trigger(crystalFragmentPickUp);
+        Action<CutableFragment> pickedUp = _ => Trigger(crystalFragmentPickedUp);
+        Action<BackpackItem> inStart = _ => Trigger(itemInStart);
+        Action<BackpackItem> inFinish = _ => Trigger(itemInFinish);
+        Action<BackpackItem> outStart = _ => Trigger(itemOutStart);
+        Action<BackpackItem> outFinish = _ => Trigger(itemOutFinish);
+        CharacterResourcesCollector.OnFragmentPickUp += pickUp;
+        CharacterResourcesCollector.OnFragmentPickedUp += pickedUp;
+        CharacterResourcesCollector.OnItemInStart += inStart;
+        CharacterResourcesCollector.OnItemInFinish += inFinish;
+        CharacterResourcesCollector.OnItemOutStart += outStart;
+        CharacterResourcesCollector.OnItemOutFinish += outFinish;
+        unsubscribe.Add(() =>
+        {
+            CharacterResourcesCollector.OnFragmentPickUp -= pickUp;
+            CharacterResourcesCollector.OnFragmentPickedUp -= pickedUp;
+            CharacterResourcesCollector.OnItemInStart -= inStart;
+            CharacterResourcesCollector.OnItemInFinish -= inFinish;
+            CharacterResourcesCollector.OnItemOutStart -= outStart;
+            CharacterResourcesCollector.OnItemOutFinish -= outFinish;
+        });
+
+        Action bought = () => Trigger(buildingBought);
+        Building.OnBoughtStatic += bought;
+        unsubscribe.Add(() => Building.OnBoughtStatic -= bought);
+
+        Action<Booster, int> levelUp = (_, _) => Trigger(upgradeBought);
+        Booster.OnLevelUpGlobalEvent += levelUp;
+        unsubscribe.Add(() => Booster.OnLevelUpGlobalEvent -= levelUp);
+
+        Action complete = () => Trigger(levelComplete);
+        LevelController.OnCompleteLevel += complete;
+        unsubscribe.Add(() => LevelController.OnCompleteLevel -= complete);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var undo in unsubscribe) undo();
+        unsubscribe.Clear();
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnCopied(Component original) => unsubscribe.Clear();
+
+    protected override void Update()
+    {
+        if (currentDelay > 0f) currentDelay -= Time.DeltaTime;
+    }
+
+    private static bool NearPlayer(Vector3 position)
+        => PlayerController.Instance?.Player is { } character
+           && Vector3.DistanceSquared(position, character.Position) <= FeltDistanceSquared;
+
+    /// <summary>Plays a preset now, unthrottled; the throttle is left as it is.</summary>
+    public void Trigger(HapticPreset type)
+    {
+        if (type == HapticPreset.None || !IsVibroEnabled) return;
+        Application.Haptics.Play(type);
+    }
+
+    public void TriggerSelection() => Throttled(HapticPreset.Selection);
+    public void TriggerSuccess() => Throttled(HapticPreset.Success);
+    public void TriggerWarning() => Throttled(HapticPreset.Warning);
+    public void TriggerFailure() => Throttled(HapticPreset.Failure);
+    public void TriggerLightImpact() => Throttled(HapticPreset.LightImpact);
+    public void TriggerMediumImpact() => Throttled(HapticPreset.MediumImpact);
+    public void TriggerHeavyImpact() => Throttled(HapticPreset.HeavyImpact);
+
+    private void Throttled(HapticPreset preset)
+    {
+        if (!IsVibroEnabled || currentDelay > 0f) return;
+        Application.Haptics.Play(preset);
+        currentDelay = delay;
+    }
+
+    // ---- the switch ----
+
+    public void InitializeVibro() => IsVibroEnabled = ZRS.Load(SaveKeys.IsVibroEnabled, true, -1);
+
+    public void ToggleVibro()
+    {
+        IsVibroEnabled = !IsVibroEnabled;
+        ZRS.Save(SaveKeys.IsVibroEnabled, IsVibroEnabled, -1);
+    }
+
+    public void EnableVibro() => IsVibroEnabled = true;
+
+    public void DisableVibro() => IsVibroEnabled = false;
+
+    public static void ResetStatics() => Instance = null;
+}
