@@ -17,7 +17,8 @@ namespace Deepdrill.Game;
 ///   4. the currency, which restores gold and gems;
 ///   5. the player (input, the player controller with the miner, the camera rig);
 ///   6. the colour themes, which pick the theme by the level number the flow has just restored;
-///   7. the shared particle effects (the confetti rides with the camera);
+///   7. the shared particle effects (the confetti rides with the camera), the vibrations and the
+///      sound (its switch restores itself from the save);
 ///   8. the interface: its windows close themselves when they first run, which must come before
 ///      the pull, or they would close the HUD the level start opens;
 ///   9. the sun and the developer menu;
@@ -62,6 +63,7 @@ public static class GameScene
 
             ParticleTemplates.Spawn(rig.Camera.mainCamera?.Transform);
             new GameObject("Vibrations").AddComponent<VibrationsController>();
+            SoundTemplates.Spawn();
 
             GameInterface.Template.SpawnNamedLikeTemplate();
 
