@@ -165,6 +165,7 @@ public sealed class LevelsManager : Component
             ship.SaveShipPrice();
         }
         else ship.buildingPrice.CopyFrom(saved);
+        ship.UpdatePriceTag();
     }
 
     // ---- applying the table ----

@@ -41,8 +41,8 @@ public static class ShipModel
     /// <summary>The paying area in front of the door, and the height of the price over the hull.</summary>
     public static readonly Vector3 PayingAreaCenter = new(0f, 0f, -3.1f);
     public static readonly Vector3 PayingAreaSize = new(2.6f, 2f, 2.2f);
-    public const float PriceHeight = 4.2f;
-    public const float PriceSize = 1.6f;
+    public const float PriceHeight = 3.3f;
+    public const float PriceSize = 1.1f;
 
     /// <summary>The selling area of the upgrade section lies beside its pad.</summary>
     public static readonly Vector3 SellAreaOffset = new(0f, 0f, -2.6f);
@@ -141,11 +141,12 @@ public static class ShipModel
         var detector = area.AddComponent<BuildingCollisionDetector>();
         detector.id = Building.PayingAreaId;
         ship.collisionDetectors = new[] { detector };
-        Piece(area, "Outline", MeshLibrary.FlatShape("Frame"), areaMaterial.Value, new Vector3(0f, 0.04f, 0f),
-            new Vector3(PayingAreaSize.X, PayingAreaSize.Z, 1f), Rotation.Euler(90f, 0f, 0f));
 
+        // The area's outline goes with the price: both leave when the ship is bought.
         var prices = LevelTemplates.Child(root, "Prices");
         ship.pricesContainer = prices;
+        Piece(prices, "PayingAreaOutline", MeshLibrary.FlatShape("Frame"), areaMaterial.Value, PayingAreaCenter + new Vector3(0f, 0.04f, 0f),
+            new Vector3(PayingAreaSize.X, PayingAreaSize.Z, 1f), Rotation.Euler(90f, 0f, 0f));
         var label = LevelTemplates.Child(prices, "Price");
         label.Transform.LocalPosition = new Vector3(0f, PriceHeight, 0f);
         var text = label.AddComponent<TextMesh>();
