@@ -18,8 +18,8 @@ namespace Deepdrill.Game;
 /// Walking goes along a path over the walkable grid when the level has one, straight at the
 /// crystal otherwise. A crystal the miner makes no headway toward is given up for a while.
 ///
-/// Once the backpack is full, or it carries all that the ship still asks for, the bot walks to the
-/// ship's paying area and lifts the finger there, so the ship is paid item by item; it stands
+/// With <see cref="PaysShip"/> on, once the backpack is full, or it carries all that the ship still
+/// asks for, the bot walks to the ship's paying area and lifts the finger there, so the ship is paid item by item; it stands
 /// still until the payment is over and goes mining again. When the level is complete it taps the
 /// completion window's next button where the button shows on the screen, like a player.
 /// </summary>
@@ -30,6 +30,9 @@ public sealed class AutoplayBot : Component
     public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying }
 
     public Phase CurrentPhase { get; private set; } = Phase.Looking;
+
+    /// <summary>Off: the bot mines and carries only. On: it also pays the ship and goes on level after level.</summary>
+    public bool PaysShip { get; set; }
     /// <summary>The crystal the bot is walking to or slashing.</summary>
     public Cutable? Target { get; private set; }
     /// <summary>Crystals the bot saw burst under the miner's pickaxe.</summary>
@@ -61,14 +64,16 @@ public sealed class AutoplayBot : Component
     private readonly List<Cutable> scratch = new();
 
     /// <summary>Puts the bot into <paramref name="scene"/>; it starts playing with the next frame.</summary>
-    public static AutoplayBot Attach(Scene scene)
+    public static AutoplayBot Attach(Scene scene, bool paysShip = false)
     {
         var previous = Scene.Current;
         Scene.Current = scene;
         try
         {
             var go = new GameObject(ObjectName);
-            return go.AddComponent<AutoplayBot>();
+            var bot = go.AddComponent<AutoplayBot>();
+            bot.PaysShip = paysShip;
+            return bot;
         }
         finally
         {
@@ -374,7 +379,7 @@ public sealed class AutoplayBot : Component
     /// <summary>Time to go to the ship: the backpack is full, or it holds everything the ship still asks for.</summary>
     private bool ShouldDeliver(Character character)
     {
-        if (Now < nextDeliveryTime) return false;
+        if (!PaysShip || Now < nextDeliveryTime) return false;
         var ship = Ship;
         var collector = character.Resources;
         var backpack = collector?.Backpack;

@@ -29,14 +29,14 @@ namespace Deepdrill.Game;
 public static class GameScene
 {
     /// <summary>The desktop game: analytics go to a file in the data directory, then the scene is built.</summary>
-    public static void Build(Scene scene, bool autoplay)
+    public static void Build(Scene scene, bool autoplay, bool autoplayPaysShip = false)
     {
         Application.Analytics = new AnalyticsFile(Application.PersistentDataPath);
-        Compose(scene, autoplay);
+        Compose(scene, autoplay, autoplayPaysShip);
     }
 
     /// <summary>Builds the scene with whichever ports the caller installed.</summary>
-    public static void Compose(Scene scene, bool autoplay)
+    public static void Compose(Scene scene, bool autoplay, bool autoplayPaysShip = false)
     {
         var previous = Scene.Current;
         Scene.Current = scene;
@@ -74,7 +74,7 @@ public static class GameScene
 
             new GameObject("SavePuller").AddComponent<ZRSPuller>();
 
-            if (autoplay) AutoplayBot.Attach(scene);
+            if (autoplay) AutoplayBot.Attach(scene, autoplayPaysShip);
         }
         finally
         {

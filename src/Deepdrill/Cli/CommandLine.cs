@@ -16,7 +16,9 @@ public static class CommandLine
           --size WxH           window size in pixels (default portrait, about 600x1000)
           --scene NAME         scene to run: game (default) or sandbox
           --input FILE         scripted input, one event per line (see README)
-          --autoplay           let the game play itself, through the same touches a player gives
+          --autoplay           let the game play itself, through the same touches a player gives:
+                               it mines crystals and carries the pieces
+          --autoplay-levels    the same bot also pays the ship and plays level after level
           --levels MODE        how levels are made: templates or generated
           --screenshot FILE    write a PNG of the last frame (window only)
           --report FILE        write a JSON report of the run at exit
@@ -45,6 +47,7 @@ public static class CommandLine
                 case "--help": case "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--autoplay-levels": o = o with { Autoplay = true, AutoplayLevels = true }; break;
                 case "--frames":
                     if (!TryPositive(Value(), out int frames)) return Fail(out error, "--frames needs a whole number above 0");
                     o = o with { Frames = frames };

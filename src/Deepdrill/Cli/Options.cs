@@ -14,6 +14,8 @@ public sealed record Options
     public string? ReportFile { get; init; }
     public string? FontFile { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The bot also pays the ship and goes on from level to level.</summary>
+    public bool AutoplayLevels { get; init; }
     /// <summary>Null: the game decides; otherwise "templates" or "generated".</summary>
     public string? Levels { get; init; }
     public bool Help { get; init; }

@@ -20,7 +20,7 @@ public static class SceneCatalog
                     "generated" => Game.LevelsMode.Generated,
                     _ => null,
                 };
-                Game.GameScene.Build(scene, options.Autoplay);
+                Game.GameScene.Build(scene, options.Autoplay, options.AutoplayLevels);
                 break;
         }
     }

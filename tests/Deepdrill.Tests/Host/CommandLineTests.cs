@@ -24,6 +24,15 @@ public class CommandLineTests
         Assert.Equal("generated", o.Levels);
     }
 
+    [Fact]
+    public void Autoplay_levels_turns_the_bot_on_and_lets_it_pay_the_ship()
+    {
+        var o = CommandLine.Parse(["--autoplay-levels"], out _)!;
+        Assert.True(o.Autoplay);
+        Assert.True(o.AutoplayLevels);
+        Assert.False(CommandLine.Parse(["--autoplay"], out _)!.AutoplayLevels);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]

@@ -12,10 +12,23 @@ public class GameRunTests
     private static int[] CarriedKinds() => PlayerController.Instance!.Player!.Resources!.Backpack!.Items.Select(i => i.ID).ToArray();
 
     [Fact]
-    public void Two_minutes_of_autoplay_pay_the_ship_complete_level_one_and_go_on_to_level_two_without_an_error()
+    public void Two_minutes_of_autoplay_carry_at_least_twenty_items_without_an_error()
     {
         using var host = ControllerTestKit.Host();
         GameScene.Compose(host.Scene, autoplay: true);
+        new HeadlessHost(null).Run(host.Scene, 7200);
+
+        Assert.Equal(0, Log.ErrorCount);
+        Assert.True(CarriedKinds().Length >= 20, $"carried {CarriedKinds().Length}");
+        Assert.True(host.Scene.FindObjectOfType<AutoplayBot>()!.CrystalsBurst >= 4);
+        Assert.Equal(0, host.Scene.FindObjectOfType<AutoplayBot>()!.Deliveries);
+    }
+
+    [Fact]
+    public void Two_minutes_of_autoplay_pay_the_ship_complete_level_one_and_go_on_to_level_two_without_an_error()
+    {
+        using var host = ControllerTestKit.Host();
+        GameScene.Compose(host.Scene, autoplay: true, autoplayPaysShip: true);
         var bot = host.Scene.FindObjectOfType<AutoplayBot>()!;
         var headless = new HeadlessHost(null);
         int frames = 0;
