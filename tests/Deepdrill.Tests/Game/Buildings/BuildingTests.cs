@@ -165,4 +165,42 @@ public sealed class BuildingTests : IDisposable
         Assert.True(building.ReceiveResource(crystal, false));
         Assert.Equal(2, building.Price.CurrentPriceCrystals);
     }
+
+    [Fact]
+    public void A_bought_booster_pays_its_next_level_and_a_second_lift_within_a_second_starts_nothing()
+    {
+        rig = ControllerTestKit.Miner();
+        for (int i = 0; i < 6; i++) rig.Character.Resources!.AddItemCrystalNow();
+        var go = new GameObject("Booster");
+        var booster = go.AddComponent<BackpackBooster>();
+        booster.buildingPrice = new Price(1);
+        booster.boosterPrices = new AutoPricesList(new Price(1), new Price(3), new Price(4));
+        booster.boosterConnection = Child(go, "Link");
+        var area = Child(go, "Area");
+        var box = area.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(3f, 3f, 3f);
+        booster.collisionDetectors = new[] { area.AddComponent<BuildingCollisionDetector>() };
+        booster.Initialize();
+        booster.DebugBuyAndOpen();
+        host.Frames(5);
+        int levelUps = 0;
+        booster.OnLevelUpEvent += _ => levelUps++;
+
+        host.Tap();
+        host.Seconds(0.3f);
+        // A touch stops the payment; the lift right after it comes within the second and starts nothing.
+        host.Tap();
+        host.Seconds(3f);
+        Assert.Equal(0, levelUps);
+        int paid = 3 - booster.CurrentBoosterPriceAtLevel.CurrentPriceCrystals;
+        Assert.InRange(paid, 0, 2);
+        Assert.Equal(6 - paid, rig.Items());
+
+        host.Tap();
+        host.Until(() => levelUps == 1, 600);
+        Assert.Equal(1, booster.CurrentLevelIndex);
+        // The next level asks its own list price.
+        Assert.Equal(4, booster.CurrentBoosterPriceAtLevel.CurrentPriceCrystals);
+    }
 }
