@@ -256,6 +256,24 @@ public class Building : Component, IPayable
     }
 
     /// <summary>
+    /// Developer aid on the E key: in the paying area a bought booster below its limit goes one
+    /// level up, anything else is bought and opened at once.
+    /// </summary>
+    public void DebugHandleEKey()
+    {
+        int id = -1;
+        if (!CheckIfPlayerInside(ref id) || id != PayingAreaId) return;
+        if (this is Booster { IsBoughtAndOpen: true } booster)
+        {
+            if (booster.IsLevelLimitReached) return;
+            booster.LevelUp();
+            booster.StopGoldAbsorptionForLevelUp();
+            booster.UpdateBoosterPriceTag();
+        }
+        else DebugBuyAndOpen();
+    }
+
+    /// <summary>
     /// The point just outside the placeholder nearest to <paramref name="point"/>: the closest point
     /// on the four upright sides of the placeholder's bounds (as tall as anything may be), 0.5
     /// further out. None, with a warning, without a placeholder or for a point outside it.

@@ -1,3 +1,5 @@
+using Deepdrill.Engine;
+
 namespace Deepdrill.Game;
 
 // The kinds of building a level sorts its buildings into. Each kind brings its own behaviour in its
@@ -39,3 +41,36 @@ public class Depot : Building { }
 public class DepotSegments : Depot { }
 public class DepotBoosterSegmentsSize : Booster { }
 public class DepotBoosterSegmentsSpeed : Booster { }
+
+/// <summary>A buyable thing whose purchase opens a piece of level; it adds nothing to the base.</summary>
+public class AreaOpener : Building { }
+
+/// <summary>A table whose price tag does not answer the player and whose leaving does not stop a payment.</summary>
+public class UpgradeTable : Building
+{
+    public override void OnPlayerEnter(int id) { }
+    public override void OnPlayerExit(int id) { }
+    protected override void OnBoughtAndOpen() { }
+}
+
+/// <summary>A building that grows segment by segment; the next segment opens through its own purchase.</summary>
+public class UpgradableBuilding : Building
+{
+    public Building? segment;
+
+    public void OpenNextSegment() { }
+}
+
+/// <summary>A shop with its own absorb point; kept for levels that place one.</summary>
+public class Shop : Building
+{
+    public Transform? absorbPoint;
+    public System.Numerics.Vector3 initialMeshScale = System.Numerics.Vector3.One;
+
+    public Transform? AbsorbPoint => absorbPoint;
+
+#pragma warning disable CS0067 // listeners may subscribe; nothing in the game raises them
+    public static event Action<Shop>? OnPlayerEnterShop;
+    public static event Action<Shop>? OnPlayerExitShop;
+#pragma warning restore CS0067
+}

@@ -203,4 +203,15 @@ public sealed class BuildingTests : IDisposable
         // The next level asks its own list price.
         Assert.Equal(4, booster.CurrentBoosterPriceAtLevel.CurrentPriceCrystals);
     }
+
+    [Theory]
+    [InlineData(Building.PayingAreaId, true)]
+    [InlineData(3, false)]
+    public void The_developer_key_buys_a_building_only_from_its_paying_area(int areaId, bool bought)
+    {
+        var building = Setup(areaId: areaId);
+        building.DebugHandleEKey();
+        Assert.Equal(bought, building.IsBoughtAndOpen);
+        Assert.Equal(5, rig.Items());
+    }
 }
