@@ -186,7 +186,7 @@ public class Booster : Building
     public override void HidePriceTags()
     {
         base.HidePriceTags();
-        ScaleTag(priceTagBoosterLevel, false);
+        ScaleTag(priceTagBoosterLevel, 0f);
     }
 
     /// <summary>Every price of the level list stops asking for gold crystals.</summary>

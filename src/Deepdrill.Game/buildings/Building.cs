@@ -22,8 +22,11 @@ public class Building : Component, IPayable
     /// <summary>The detector whose area pays the building.</summary>
     public const int PayingAreaId = 0;
     public const string PushOutWarning = "Building placeholder ref missing, or the point is outside";
-    /// <summary>Seconds in which a price display shrinks away.</summary>
+    /// <summary>Seconds in which a price display grows, shrinks back or shrinks away.</summary>
     public const float PriceTagHideTime = 0.2f;
+    /// <summary>How much bigger the price shows while the player stands in the area, and at the top of a popup.</summary>
+    public const float PriceTagZoom = 1.35f;
+    public const float PriceTagPopup = 1.5f;
 
     /// <summary>The real building, active while bought and open.</summary>
     public GameObject? content;
@@ -153,11 +156,11 @@ public class Building : Component, IPayable
 
     // ---- the player in the areas ----
 
-    /// <summary>The player walked into the area of detector <paramref name="id"/>: the price grows into view.</summary>
+    /// <summary>The player walked into the area of detector <paramref name="id"/>: the price grows.</summary>
     public virtual void OnPlayerEnter(int id)
     {
         if (id != PayingAreaId) return;
-        ScaleTag(EnteredTag, true);
+        ScaleTag(EnteredTag, PriceTagZoom);
     }
 
     /// <summary>The player left the area of detector <paramref name="id"/>: paying stops and the price shrinks back.</summary>
@@ -165,7 +168,7 @@ public class Building : Component, IPayable
     {
         if (id != PayingAreaId) return;
         StopMoneyAbsorption();
-        ScaleTag(EnteredTag, false);
+        ScaleTag(EnteredTag, 1f);
     }
 
     /// <summary>The finger lifted, so the character stands still: in the paying area that starts the payment.</summary>
@@ -370,20 +373,20 @@ public class Building : Component, IPayable
         var t = tag.Transform;
         Tweens.Kill(t);
         t.LocalScale = priceTagScale;
-        t.DOScale(priceTagScale * 1.3f, 0.2f).SetDelay(0.1f).SetLoops(2, LoopType.Yoyo).SetId(t);
+        t.DOScale(priceTagScale * PriceTagPopup, 0.2f).SetDelay(0.1f).SetLoops(4, LoopType.Yoyo).SetId(t);
     }
 
     /// <summary>Hides the price, shrinking it away.</summary>
-    public virtual void HidePriceTags() => ScaleTag(priceTag, false);
+    public virtual void HidePriceTags() => ScaleTag(priceTag, 0f);
 
-    /// <summary>Grows a tag to its authored size or shrinks it to nothing over <see cref="PriceTagHideTime"/>.</summary>
-    protected void ScaleTag(TextMesh? tag, bool up)
+    /// <summary>Scales a tag to <paramref name="factor"/> times its authored size over <see cref="PriceTagHideTime"/> (0 hides it).</summary>
+    protected void ScaleTag(TextMesh? tag, float factor)
     {
-        if (tag == null) return;
+        if (tag == null || !tag.GameObject.ActiveInHierarchy) return;
         RememberTagScale(tag);
         var t = tag.Transform;
         Tweens.Kill(t);
-        t.DOScale(up ? priceTagScale : Vector3.Zero, PriceTagHideTime).SetEase(up ? Ease.OutBack : Ease.InQuad).SetId(t);
+        t.DOScale(priceTagScale * factor, PriceTagHideTime).SetId(t);
     }
 
     private void RememberTagScale(TextMesh tag)

@@ -85,13 +85,13 @@ public class MainShip : Building
     public override void OnPlayerEnter(int id)
     {
         if (id != PayingAreaId) return;
-        ScaleTag(priceTag, true);
+        ScaleTag(priceTag, PriceTagZoom);
     }
 
     public override void OnPlayerExit(int id)
     {
         if (id != PayingAreaId) return;
-        ScaleTag(priceTag, false);
+        ScaleTag(priceTag, 1f);
         StopSpending();
     }
 

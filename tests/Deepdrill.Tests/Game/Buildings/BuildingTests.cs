@@ -214,4 +214,27 @@ public sealed class BuildingTests : IDisposable
         Assert.Equal(bought, building.IsBoughtAndOpen);
         Assert.Equal(5, rig.Items());
     }
+
+    [Fact]
+    public void The_price_grows_while_the_player_is_in_the_area_and_a_bought_booster_grows_its_level_instead()
+    {
+        var building = Setup(crystals: 0);
+        // The miner stood in the area from the start: the price is zoomed.
+        host.Seconds(0.3f);
+        Assert.Equal(Building.PriceTagZoom, building.priceTag!.Transform.LocalScale.X, 3);
+        rig.Character.Warp(new Vector3(8f, 0f, 0f));
+        host.Seconds(0.3f);
+        Assert.Equal(1f, building.priceTag.Transform.LocalScale.X, 3);
+
+        var booster = new GameObject("Booster").AddComponent<BackpackBooster>();
+        booster.buildingPrice = new Price(1);
+        booster.priceTag = new GameObject("Tag").AddComponent<TextMesh>();
+        booster.priceTagBoosterLevel = new GameObject("LevelTag").AddComponent<TextMesh>();
+        booster.Initialize();
+        booster.DebugBuyAndOpen();
+        booster.OnPlayerEnter(Building.PayingAreaId);
+        host.Seconds(0.3f);
+        Assert.Equal(Building.PriceTagZoom, booster.priceTagBoosterLevel.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, booster.priceTag.Transform.LocalScale.X, 3);
+    }
 }
