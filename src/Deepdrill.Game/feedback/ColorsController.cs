@@ -83,7 +83,7 @@ public sealed class ColorsController : Component
     {
         get
         {
-            int level = LevelController.Instance?.CurrentLevel ?? LevelStore.LoadInt(SaveKeys.CurrentLevel, 1);
+            int level = LevelController.Instance?.CurrentLevel ?? TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1);
             if (level >= 1 && level <= initialThemes.Length) return initialThemes[level - 1];
             if (randomThemes.Length == 0) return null;
             if (randomIndices.Count == 0) FillRandomIndices();

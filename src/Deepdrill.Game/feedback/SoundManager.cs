@@ -75,7 +75,7 @@ public sealed class SoundManager : Component
     /// <summary>The save is in: take the stored switch (on when nothing is stored) and show it.</summary>
     public void InitializeSounds()
     {
-        IsSoundEnabled = PlayerStore.Load(SaveKeys.IsSoundEnabled, true);
+        IsSoundEnabled = TolerantStore.Load(SaveKeys.IsSoundEnabled, true);
         OnDisplaySounds?.Invoke(IsSoundEnabled);
         if (IsSoundEnabled) EnableSound();
         else DisableSound();
@@ -100,7 +100,7 @@ public sealed class SoundManager : Component
         OnDisplaySounds?.Invoke(on);
         if (on) EnableSound();
         else DisableSound();
-        PlayerStore.Save(SaveKeys.IsSoundEnabled, on);
+        TolerantStore.Save(SaveKeys.IsSoundEnabled, on);
     }
 
     // ---- the effects ----

@@ -238,7 +238,7 @@ public sealed class Level : Component
     /// <summary>Restores every stored kind, boosters before the buildings they belong to; nothing during the tutorial.</summary>
     public void LoadAllBuildings()
     {
-        if (LevelStore.LoadInt(SaveKeys.CurrentLevel, 1) < FirstRestoredLevel) return;
+        if (TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1) < FirstRestoredLevel) return;
         LoadKind(SaveKeys.GasBoostersSizeData, gasBoostersSize);
         LoadKind(SaveKeys.GasBoostersSpeedData, gasBoostersSpeed);
         LoadKind(SaveKeys.GasPlantsData, gasPlants);
@@ -256,7 +256,7 @@ public sealed class Level : Component
 
     private static void LoadKind(string key, Building[] kind)
     {
-        var stored = LevelStore.LoadRecords(key);
+        var stored = TolerantStore.LoadRecords(key);
         if (stored == null) return;
         int count = Math.Min(stored.Length, kind.Length);
         for (int i = 0; i < count; i++) kind[i].LoadData(stored[i]);
@@ -298,13 +298,13 @@ public sealed class Level : Component
         if (kind.Length == 0) return;
         var data = new object?[kind.Length];
         for (int i = 0; i < kind.Length; i++) data[i] = kind[i].GetSaveData();
-        LevelStore.Save(key, data);
+        TolerantStore.Save(key, data);
     }
 
     /// <summary>Stores none under every building key, so the next level starts from nothing.</summary>
     public void ResetAllBuildingsSavedData()
     {
-        foreach (var key in ResetOrder) LevelStore.Save<object?>(key, null);
+        foreach (var key in ResetOrder) TolerantStore.Save<object?>(key, null);
     }
 
     /// <summary>The order in which <see cref="ResetAllBuildingsSavedData"/> clears the building keys.</summary>

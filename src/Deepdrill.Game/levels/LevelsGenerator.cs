@@ -87,7 +87,7 @@ public sealed class LevelsGenerator : Component
     private static int? SpawnedLevelId() => instance?.currentLevel is { IsAlive: true } level ? level.LevelID : null;
 
     /// <summary>Restores the running template index; it must run before the level flow restores the level.</summary>
-    private void OnDefaultSavePulled() => currentLevelsIndex = LevelStore.LoadInt(SaveKeys.CurrentLevelsIndex, 0);
+    private void OnDefaultSavePulled() => currentLevelsIndex = TolerantStore.LoadInt(SaveKeys.CurrentLevelsIndex, 0);
 
     private void OnBlockBought(LevelBlock block)
     {
@@ -105,7 +105,7 @@ public sealed class LevelsGenerator : Component
             if (currentLevelsIndex != 0)
             {
                 m = MainBuildingCurrentLevel;
-                var status = LevelStore.Load(SaveKeys.LevelCompleteStatus, (-1, false));
+                var status = TolerantStore.Load(SaveKeys.LevelCompleteStatus, (-1, false));
                 // A generated level that was not finished is built again for the level it had.
                 if (status.Item1 != -1 && !status.Item2) m = status.Item1;
             }
@@ -172,7 +172,7 @@ public sealed class LevelsGenerator : Component
             return;
         }
         currentLevel = level;
-        if (!TutorialManager.IsTutorial) LevelStore.Save(SaveKeys.LevelCompleteStatus, (MainBuildingCurrentLevel, false));
+        if (!TutorialManager.IsTutorial) TolerantStore.Save(SaveKeys.LevelCompleteStatus, (MainBuildingCurrentLevel, false));
         currentLevel.RebuildNavigation();
         LevelsManager.Instance?.SignEventsToCurrentLevel();
     }
@@ -217,9 +217,9 @@ public sealed class LevelsGenerator : Component
 
     public int GetNextLevelsIndex() => ++currentLevelsIndex;
 
-    public void SaveCurrentLevelIndex() => LevelStore.Save(SaveKeys.CurrentLevelsIndex, currentLevelsIndex);
+    public void SaveCurrentLevelIndex() => TolerantStore.Save(SaveKeys.CurrentLevelsIndex, currentLevelsIndex);
 
-    public void SaveCurrentLevelIndexPlusOne() => LevelStore.Save(SaveKeys.CurrentLevelsIndex, currentLevelsIndex + 1);
+    public void SaveCurrentLevelIndexPlusOne() => TolerantStore.Save(SaveKeys.CurrentLevelsIndex, currentLevelsIndex + 1);
 
     // ---- ground blocks ----
 

@@ -129,7 +129,7 @@ public sealed class LevelsManager : Component
         => LevelsGenerator.Instance?.outpostLevelGenerator?.MainUpgradesCount(MainBuildingCurrentLevel) ?? int.MaxValue;
     public float PayEverythingDelay => payEverythingDelay;
 
-    private static int CurrentLevel => LevelController.Instance?.CurrentLevel ?? LevelStore.LoadInt(SaveKeys.CurrentLevel, 1);
+    private static int CurrentLevel => LevelController.Instance?.CurrentLevel ?? TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1);
 
     public bool IsAllowedToSpendAllToShip => allowSpendingAllToShipFrom > 0 && CurrentLevel >= allowSpendingAllToShipFrom;
     public bool IsCrystalsRegenerationAllowed => CurrentLevel >= allowCrystalsRegenerateFrom;
@@ -145,10 +145,10 @@ public sealed class LevelsManager : Component
     public void LoadMainBuildingCurrentLevel()
         => MainBuildingCurrentLevel = Math.Clamp(GetSavedMainBuildingCurrentLevel(), 1, SettingsCount + 1);
 
-    public void SaveMainBuildingCurrentLevel() => LevelStore.Save(SaveKeys.MainBuildingCurrentLevel, MainBuildingCurrentLevel);
+    public void SaveMainBuildingCurrentLevel() => TolerantStore.Save(SaveKeys.MainBuildingCurrentLevel, MainBuildingCurrentLevel);
 
     /// <summary>The stored value as it is (default 1).</summary>
-    public int GetSavedMainBuildingCurrentLevel() => LevelStore.LoadInt(SaveKeys.MainBuildingCurrentLevel, 1);
+    public int GetSavedMainBuildingCurrentLevel() => TolerantStore.LoadInt(SaveKeys.MainBuildingCurrentLevel, 1);
 
     /// <summary>
     /// Gives the ship of a new level its price: a partly paid ship keeps its stored remaining price;

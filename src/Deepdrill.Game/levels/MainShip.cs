@@ -248,9 +248,9 @@ public class MainShip : Building
     /// <summary>Stores the remaining price; during the tutorial nothing about progress is stored.</summary>
     public void SaveShipPrice()
     {
-        if (!TutorialManager.IsTutorial) LevelStore.Save(SaveKeys.MainBuildingCurrentPrice, buildingPrice);
+        if (!TutorialManager.IsTutorial) TolerantStore.Save(SaveKeys.MainBuildingCurrentPrice, buildingPrice);
     }
 
     /// <summary>The stored remaining price, or none.</summary>
-    public Price? LoadShipPrice() => LevelStore.Load<Price?>(SaveKeys.MainBuildingCurrentPrice, null);
+    public Price? LoadShipPrice() => TolerantStore.Load<Price?>(SaveKeys.MainBuildingCurrentPrice, null);
 }

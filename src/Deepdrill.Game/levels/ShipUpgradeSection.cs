@@ -99,16 +99,16 @@ public class ShipUpgradeSection : Booster
 
     /// <summary>The level price is stored also during the tutorial.</summary>
     public override void SaveCurrentBoosterPrice()
-        => LevelStore.Save(SaveKeys.ShipUpgradeSectionCurrentPrice, CurrentBoosterPriceAtLevel);
+        => TolerantStore.Save(SaveKeys.ShipUpgradeSectionCurrentPrice, CurrentBoosterPriceAtLevel);
 
     public override Price? LoadCurrentBoosterPrice()
-        => LevelStore.Load<Price?>(SaveKeys.ShipUpgradeSectionCurrentPrice, null);
+        => TolerantStore.Load<Price?>(SaveKeys.ShipUpgradeSectionCurrentPrice, null);
 
     public void SaveCurrentMainUpgradesPerGameLevel()
-        => LevelStore.Save(SaveKeys.CurrentMainUpgradesPerGameLevel, currentMainUpgradesPerGameLevel);
+        => TolerantStore.Save(SaveKeys.CurrentMainUpgradesPerGameLevel, currentMainUpgradesPerGameLevel);
 
     public void LoadCurrentMainUpgradesPerGameLevel()
-        => currentMainUpgradesPerGameLevel = LevelStore.LoadInt(SaveKeys.CurrentMainUpgradesPerGameLevel, 0);
+        => currentMainUpgradesPerGameLevel = TolerantStore.LoadInt(SaveKeys.CurrentMainUpgradesPerGameLevel, 0);
 
     /// <summary>A new level run: no upgrades bought yet. Stored also during the tutorial.</summary>
     public void ResetCurrentMainUpgradesPerGameLevel()

@@ -137,13 +137,13 @@ public sealed class Character : Component
     public void PickaxeDamageLevelUp()
     {
         pickaxeDamageLevel++;
-        PlayerStore.Save(SaveKeys.PickaxeDamageLevel, pickaxeDamageLevel);
+        TolerantStore.Save(SaveKeys.PickaxeDamageLevel, pickaxeDamageLevel);
     }
 
     /// <summary>The stored pickaxe level; a missing, damaged or impossible value (below 1) is level 1.</summary>
     private static int LoadPickaxeLevel()
     {
-        int level = PlayerStore.LoadInt(SaveKeys.PickaxeDamageLevel, 1);
+        int level = TolerantStore.LoadInt(SaveKeys.PickaxeDamageLevel, 1);
         return level >= 1 ? level : 1;
     }
 

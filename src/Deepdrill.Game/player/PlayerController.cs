@@ -114,8 +114,8 @@ public sealed class PlayerController : Component
     /// <summary>The save is in: set the miner up, with the saved backpack from level 3 on.</summary>
     private void OnDefaultSavePulled()
     {
-        int level = PlayerStore.LoadInt(SaveKeys.CurrentLevel, 1);
-        int[]? backpack = level < FirstLevelWithSavedBackpack ? null : PlayerStore.Load<int[]?>(SaveKeys.Backpack, null);
+        int level = TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1);
+        int[]? backpack = level < FirstLevelWithSavedBackpack ? null : TolerantStore.Load<int[]?>(SaveKeys.Backpack, null);
         player?.Initialize(backpack);
     }
 

@@ -3,11 +3,12 @@ using Deepdrill.Engine;
 namespace Deepdrill.Game;
 
 /// <summary>
-/// The player side's way into the save store. A scene without a store (a bare test scene, a tool)
-/// reads the defaults and writes nothing; a value stored as another kind than expected is reported
-/// and read as the default, so a damaged key never stops the miner from being set up.
+/// The game's forgiving way into the save store for the levels and the player. A scene without a
+/// store (a bare test scene, a tool) reads the defaults and writes nothing; a value stored as another
+/// kind than expected is reported and read as the default, so a damaged key never stops a level or
+/// the miner from being set up.
 /// </summary>
-internal static class PlayerStore
+internal static class TolerantStore
 {
     public static bool IsReady => ZRS.DefaultSaveNumber >= 1 && ZRS.DefaultSaveNumber <= ZRS.ZRSFiles.Count;
 
@@ -26,6 +27,8 @@ internal static class PlayerStore
     }
 
     public static int LoadInt(string key, int defaultValue) => Load(key, defaultValue);
+
+    public static object?[]? LoadRecords(string key) => Load<object?[]?>(key, null);
 
     public static void Save<T>(string key, T value)
     {
