@@ -10,7 +10,8 @@ namespace Deepdrill;
 /// The windowed frame pump. Each frame: keep <see cref="Screen"/> current, feed the mouse (the
 /// finger), touch points and keys into the scene's input, run the caller's per-frame hook, tick the
 /// scene with the real frame time, draw the 3D view, run the immediate-mode interface pass, let the
-/// overlay draw on top, and on the last frame write the screenshot. F11 toggles fullscreen.
+/// overlay draw on top, on the last frame write the screenshot, present, and wait out the frame's
+/// slot at the scene's target frame rate. F11 toggles fullscreen.
 /// </summary>
 public sealed class RaylibWindowHost
 {
@@ -41,13 +42,16 @@ public sealed class RaylibWindowHost
     /// <summary>The 3D drawer; set while the window is open.</summary>
     public SceneRenderer? Renderer { get; private set; }
 
-    /// <summary>Frames run, and where their time went: the scene's tick, issuing the drawing, and
-    /// presenting it (where a software rasteriser finishes the picture, and the frame pacing waits).</summary>
+    /// <summary>Frames run, and where their time went: the scene's tick, issuing the drawing,
+    /// presenting it (where a software rasteriser finishes the picture), and waiting for the frame's
+    /// slot at the target frame rate to end.</summary>
     public int FramesRun { get; private set; }
     public double AverageTickMilliseconds => Average(tickTime);
     public double AverageDrawMilliseconds => Average(drawTime);
     public double AveragePresentMilliseconds => Average(presentTime);
-    private TimeSpan tickTime, drawTime, presentTime;
+    public double AverageWaitMilliseconds => Average(waitTime);
+    private TimeSpan tickTime, drawTime, presentTime, waitTime;
+    private readonly FramePacer pacer = new();
 
     private double Average(TimeSpan total) => FramesRun == 0 ? 0 : total.TotalMilliseconds / FramesRun;
 
@@ -82,7 +86,6 @@ public sealed class RaylibWindowHost
                     focused = !focused;
                     scene.SetFocus(focused);
                 }
-                SetTargetFPS(scene.Clock.TargetFrameRate);
                 input.Feed(scene.Input, height);
                 perFrame?.Invoke(scene);
                 float dt = GetFrameTime();
@@ -95,9 +98,12 @@ public sealed class RaylibWindowHost
                 if (frame == limit && screenshotPath != null) screenshotTaken = WriteScreenshot(screenshotPath);
                 long drawn = Stopwatch.GetTimestamp();
                 EndDrawing();
+                long presented = Stopwatch.GetTimestamp();
+                if (pacer.Next(presented, scene.Clock.TargetFrameRate) is { } until) FramePacer.WaitUntil(until);
                 tickTime += Stopwatch.GetElapsedTime(start, ticked);
                 drawTime += Stopwatch.GetElapsedTime(ticked, drawn);
-                presentTime += Stopwatch.GetElapsedTime(drawn);
+                presentTime += Stopwatch.GetElapsedTime(drawn, presented);
+                waitTime += Stopwatch.GetElapsedTime(presented);
                 FramesRun++;
             }
             if (screenshotPath != null && !screenshotTaken)
@@ -125,8 +131,8 @@ public sealed class RaylibWindowHost
     private void OpenWindow()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // No vsync hint: under a software rasteriser it costs more than it smooths; the target
-        // frame rate paces the loop.
+        // No vsync hint: under a software rasteriser it costs more than it smooths; our own pacer
+        // keeps the loop at the scene's target frame rate (Raylib's limiter is left off).
         var flags = ConfigFlags.ResizableWindow;
         if (Multisampling) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);

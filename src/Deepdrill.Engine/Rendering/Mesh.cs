@@ -12,7 +12,7 @@ public readonly record struct SubMesh(int IndexStart, int IndexCount);
 /// </summary>
 public sealed class Mesh
 {
-    /// <summary>Indices are uploaded as 16-bit numbers.</summary>
+    /// <summary>The most vertices a mesh may have, so that 16-bit indices reach all of them.</summary>
     public const int MaxVertices = ushort.MaxValue + 1;
 
     private readonly int[] indices;

@@ -11,10 +11,10 @@ namespace Deepdrill.Rendering;
 
 /// <summary>
 /// Draws a scene's <see cref="RenderWorld"/> through its main camera: every group of renderers that
-/// share mesh, sub-mesh and material in one instanced call, solid groups first, then transparent
-/// ones blended; then the debug lines, the particles and the world labels. The groups were culled against the main
-/// camera at the end of the frame. Nothing is allocated per frame once meshes and buffers exist.
-/// Needs an open window (a GL context) to be made.
+/// share mesh, sub-mesh and material in one instanced call, solid groups first, then the ground,
+/// then transparent groups blended; then the debug lines, the particles and the world labels. The
+/// groups were culled against the main camera at the end of the frame. Nothing is allocated per
+/// frame once meshes and buffers exist. Needs an open window (a GL context) to be made.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -41,13 +41,15 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private readonly HostFont font;
-    private readonly SceneShader lit, unlit, ground;
+    /// <summary>Every program, at <see cref="ProgramIndex"/>; only the combinations that exist are made.</summary>
+    private readonly SceneShader?[] programs = new SceneShader?[24];
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly InstanceStream instances = new();
     private readonly List<DrawItem> items = new();
     private readonly HashSet<string> unknownShaders = new();
     private readonly Vector4[] holes = new Vector4[3];
+    private Frustum frustum;
 
     /// <summary>Instanced and single draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -57,10 +59,18 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(HostFont font)
     {
         this.font = font;
-        lit = new SceneShader(ShaderSources.LitFragment);
-        unlit = new SceneShader(ShaderSources.UnlitFragment);
-        ground = new SceneShader(ShaderSources.GroundFragment);
+        foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Unlit, ShaderKind.Ground })
+            for (int variant = 0; variant < 8; variant++)
+            {
+                bool smooth = (variant & 4) != 0, textured = (variant & 2) != 0, holes = (variant & 1) != 0;
+                if (kind != ShaderKind.Ground && (textured || holes)) continue;
+                programs[ProgramIndex(kind, smooth, textured, holes)] = new SceneShader(
+                    ShaderSources.Vertex(kind, smooth), ShaderSources.Fragment(kind, smooth, textured, holes));
+            }
     }
+
+    private static int ProgramIndex(ShaderKind kind, bool smooth, bool textured = false, bool holes = false)
+        => ((int)kind << 3) | (smooth ? 4 : 0) | (textured ? 2 : 0) | (holes ? 1 : 0);
 
     /// <summary>Clears the window and draws the 3D view of <paramref name="scene"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, int width, int height)
@@ -79,6 +89,7 @@ public sealed class SceneRenderer : IDisposable
         var view = ViewMatrices.View(camera);
         var projection = ViewMatrices.Projection(camera, aspect);
 
+        frustum = camera.GetFrustum();
         GatherDraws(world);
         instances.Upload();
         SetFrameUniforms(world, view * projection);
@@ -99,20 +110,28 @@ public sealed class SceneRenderer : IDisposable
     {
         instances.Clear();
         items.Clear();
-        // Solid instanced groups, then solid objects drawn alone (the ground, which most of the rest
-        // covers, so the depth test spares most of its pixels), then everything transparent.
-        Gather(world.Groups, transparent: false, singles: false);
-        Gather(world.Groups, transparent: false, singles: true);
-        Gather(world.Groups, transparent: true, singles: false);
-        Gather(world.Groups, transparent: true, singles: true);
+        // Solid things first, the ground after them: it lies under most of the rest, so the depth
+        // test spares the pixels they cover. Then everything transparent, over the finished depth.
+        var groups = world.Groups;
+        Gather(groups, Layer.Solid, singles: false);
+        Gather(groups, Layer.Solid, singles: true);
+        Gather(groups, Layer.Ground, singles: false);
+        Gather(groups, Layer.Ground, singles: true);
+        Gather(groups, Layer.Transparent, singles: false);
+        Gather(groups, Layer.Transparent, singles: true);
     }
 
-    private void Gather(IReadOnlyList<RenderGroup> groups, bool transparent, bool singles)
+    private enum Layer { Solid, Ground, Transparent }
+
+    private static Layer LayerOf(Material material)
+        => material.Transparent ? Layer.Transparent : material.ShaderName == Material.GroundShader ? Layer.Ground : Layer.Solid;
+
+    private void Gather(IReadOnlyList<RenderGroup> groups, Layer layer, bool singles)
     {
         for (int g = 0; g < groups.Count; g++)
         {
             var group = groups[g];
-            if (group.Material.Transparent != transparent) continue;
+            if (LayerOf(group.Material) != layer) continue;
             if (!singles)
             {
                 var visible = group.Instances;
@@ -130,9 +149,7 @@ public sealed class SceneRenderer : IDisposable
         var sunDirection = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
         var sunColor = sun != null ? ToVector3(sun.Color) * sun.Intensity : Vector3.Zero;
         var ambient = ToVector3(world.AmbientLight);
-        lit.SetFrame(viewProjection, sunDirection, sunColor, ambient);
-        unlit.SetFrame(viewProjection, sunDirection, sunColor, ambient);
-        ground.SetFrame(viewProjection, sunDirection, sunColor, ambient);
+        foreach (var program in programs) program?.SetFrame(viewProjection, sunDirection, sunColor, ambient);
     }
 
     private unsafe void DrawItems()
@@ -143,6 +160,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0); // see ViewMatrices: OpenGL's front faces are our back faces
         Rlgl.DisableColorBlend();
         bool blending = false;
+        SceneShader? bound = null;
         foreach (var item in items)
         {
             var material = item.Group.Material;
@@ -153,15 +171,22 @@ public sealed class SceneRenderer : IDisposable
                 Rlgl.SetBlendMode(BlendMode.Alpha);
                 Rlgl.DisableDepthMask();
             }
-            var shader = ShaderFor(material);
-            Rlgl.EnableShader(shader.Id);
-            if (shader == ground) SetGroundUniforms(material, item.Renderer, item.MaterialIndex);
-
             var mesh = meshes.Get(item.Group.Mesh);
+            var kind = KindOf(material);
+            var shader = kind == ShaderKind.Ground
+                ? PrepareGround(material, item.Renderer, item.MaterialIndex, mesh.BlendsColors)
+                : programs[ProgramIndex(kind, mesh.BlendsColors)]!;
+            if (shader != bound)
+            {
+                Rlgl.EnableShader(shader.Id);
+                bound = shader;
+            }
+
             var sub = item.Group.Mesh.GetSubMesh(item.Group.SubMeshIndex);
-            Rlgl.EnableVertexArray(mesh.Vao);
+            Rlgl.EnableVertexArray(mesh.Vaos[item.Group.SubMeshIndex]);
             instances.Bind(item.Start);
-            Rlgl.DrawVertexArrayElementsInstanced(sub.IndexStart, sub.IndexCount, null, item.Count);
+            // Every triangle has corners of its own (see GpuMeshes): a sub-mesh is drawn as its run of corners.
+            Rlgl.DrawVertexArrayInstanced(0, sub.IndexCount, item.Count);
             DrawCalls++;
             DrawnInstances += item.Count;
         }
@@ -174,36 +199,55 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
     }
 
-    private SceneShader ShaderFor(Material material)
+    private ShaderKind KindOf(Material material)
     {
         switch (material.ShaderName)
         {
-            case Material.LitShader: return lit;
-            case Material.GroundShader: return ground;
-            case Material.UnlitShader: return unlit;
+            case Material.LitShader: return ShaderKind.Lit;
+            case Material.UnlitShader: return ShaderKind.Unlit;
+            case Material.GroundShader: return ShaderKind.Ground;
         }
         if (unknownShaders.Add(material.ShaderName))
             Log.Warning($"Material {material.Name} asks for the unknown shader {material.ShaderName}; drawing it lit");
-        return lit;
+        return ShaderKind.Lit;
     }
 
-    private void SetGroundUniforms(Material material, MeshRenderer? renderer, int index)
+    /// <summary>Picks the ground program this draw needs, binds it and its texture, and sets its uniforms.</summary>
+    private SceneShader PrepareGround(Material material, MeshRenderer? renderer, int index, bool smooth)
     {
-        SceneShader.SetVec4(ground.Tint, Effective(material, renderer, index, Material.MainTextureTintName, Vector4.One));
-        var scale = Effective(material, renderer, index, Material.MainTextureScaleName, new Vector4(DefaultTextureScale));
-        SceneShader.SetFloat(ground.TextureScale, scale.X);
-        for (int i = 0; i < 3; i++) holes[i] = Effective(material, renderer, index, HoleNames[i], Vector4.Zero);
-        SceneShader.SetVec4Array(ground.Holes, holes);
-
         var texture = renderer != null ? renderer.GetEffectiveTexture(index, ShaderPropertySet.MainTextureName) : material.MainTexture;
         uint id = texture != null ? textures.Get(texture) : 0;
-        SceneShader.SetInt(ground.UseTexture, id != 0 ? 1 : 0);
+        bool anyHole = false;
+        for (int i = 0; i < 3; i++)
+        {
+            holes[i] = Effective(material, renderer, index, HoleNames[i], Vector4.Zero);
+            anyHole |= HoleInView(frustum, holes[i], renderer?.Bounds);
+        }
+        var shader = programs[ProgramIndex(ShaderKind.Ground, smooth, id != 0, anyHole)]!;
+        Rlgl.EnableShader(shader.Id);
+        SceneShader.SetVec4(shader.Tint, Effective(material, renderer, index, Material.MainTextureTintName, Vector4.One));
+        if (anyHole) SceneShader.SetVec4Array(shader.Holes, holes);
         if (id != 0)
         {
+            var scale = Effective(material, renderer, index, Material.MainTextureScaleName, new Vector4(DefaultTextureScale));
+            SceneShader.SetFloat(shader.TextureScale, scale.X);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(id);
-            SceneShader.SetInt(ground.MainTexture, 0);
+            SceneShader.SetInt(shader.MainTexture, 0);
         }
+        return shader;
+    }
+
+    /// <summary>
+    /// Whether a hole (centre x, centre z, size x, size z) has a size and lies in view, over the
+    /// height range of the ground's bounds (any height when the ground is a whole group). Only then
+    /// does the ground need the program that cuts holes.
+    /// </summary>
+    internal static bool HoleInView(in Frustum frustum, Vector4 hole, Bounds? ground)
+    {
+        if (hole.Z <= 0f || hole.W <= 0f) return false;
+        var (y, height) = ground is { } b ? (b.Center.Y, b.Size.Y) : (0f, float.MaxValue);
+        return frustum.Intersects(new Bounds(new Vector3(hole.X, y, hole.Y), new Vector3(hole.Z, height, hole.W)));
     }
 
     private static Vector4 Effective(Material material, MeshRenderer? renderer, int index, string name, Vector4 fallback)
@@ -247,8 +291,6 @@ public sealed class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         instances.Dispose();
-        lit.Dispose();
-        unlit.Dispose();
-        ground.Dispose();
+        foreach (var program in programs) program?.Dispose();
     }
 }

@@ -9,18 +9,17 @@ internal sealed unsafe class SceneShader : IDisposable
 {
     public readonly Shader Shader;
     public readonly int ViewProjection, SunDirection, SunColor, AmbientColor;
-    public readonly int Tint, UseTexture, MainTexture, TextureScale, Holes;
+    public readonly int Tint, MainTexture, TextureScale, Holes;
 
-    public SceneShader(string fragment)
+    public SceneShader(string vertex, string fragment)
     {
-        Shader = LoadShaderFromMemory(ShaderSources.Vertex, fragment);
+        Shader = LoadShaderFromMemory(vertex, fragment);
         if (Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("a scene shader did not compile");
         ViewProjection = GetShaderLocation(Shader, "viewProjection");
         SunDirection = GetShaderLocation(Shader, "sunDirection");
         SunColor = GetShaderLocation(Shader, "sunColor");
         AmbientColor = GetShaderLocation(Shader, "ambientColor");
         Tint = GetShaderLocation(Shader, "tint");
-        UseTexture = GetShaderLocation(Shader, "useTexture");
         MainTexture = GetShaderLocation(Shader, "mainTexture");
         TextureScale = GetShaderLocation(Shader, "textureScale");
         Holes = GetShaderLocation(Shader, "holes");

@@ -4,7 +4,8 @@ using Deepdrill.Rendering;
 
 namespace Deepdrill.Tests.Engine.Rendering;
 
-/// <summary>The window host's arithmetic that needs no GPU: its view matrices and the welded vertex data.</summary>
+/// <summary>The window host's arithmetic that needs no GPU: its view matrices, the flattened vertex
+/// data and the choice of the ground's hole-cutting program.</summary>
 [Collection("Scene")]
 public class GpuPreparationTests
 {
@@ -65,22 +66,105 @@ public class GpuPreparationTests
         Assert.Equal(2, seen);
     }
 
-    [Fact]
-    public void Welding_shares_corners_and_keeps_every_triangle_and_sub_mesh()
-    {
-        var box = MeshLibrary.Box();
-        var (data, indices) = GpuMeshes.Weld(box);
-        Assert.Equal(8 * 10, data.Length);
-        Assert.Equal(box.Indices.Length, indices.Length);
-        for (int i = 0; i < indices.Length; i++)
-        {
-            var welded = new Vector3(data[indices[i] * 10], data[indices[i] * 10 + 1], data[indices[i] * 10 + 2]);
-            Assert.Equal(box.Vertices[box.Indices[i]], welded);
-        }
+    private const int Floats = 10; // position, normal, colour per corner
 
-        var crystal = MeshLibrary.CrystalCluster(0);
-        var (crystalData, crystalIndices) = GpuMeshes.Weld(crystal);
-        Assert.True(crystalData.Length / 10 < crystal.VertexCount / 3, "a cluster's corners are shared by several faces");
-        Assert.Equal(crystal.Indices.Length, crystalIndices.Length);
+    private static Vector3 At(float[] data, int corner, int offset)
+        => new(data[corner * Floats + offset], data[corner * Floats + offset + 1], data[corner * Floats + offset + 2]);
+
+    /// <summary>A pyramid whose five corners are shared by its faces and carry averaged normals, as
+    /// a welded mesh has them; one side is wound the other way round, as faces seen from both sides are.</summary>
+    private static Mesh SharedCornerPyramid()
+    {
+        var apex = new Vector3(0, 1, 0);
+        Vector3[] vertices = { apex, new(-1, 0, -1), new(1, 0, -1), new(1, 0, 1), new(-1, 0, 1) };
+        var centre = new Vector3(0, 0.4f, 0);
+        var normals = vertices.Select(v => Vector3.Normalize(v - centre)).ToArray();
+        int[] indices = { 0, 1, 2, 0, 2, 3, 0, 3, 4, 0, 1, 4 }; // the last side runs backwards
+        return new Mesh("Pyramid", vertices, normals, null, indices);
+    }
+
+    [Fact]
+    public void Flattening_gives_each_triangle_its_own_corners_carrying_its_face_normal_on_the_outer_side()
+    {
+        var pyramid = SharedCornerPyramid();
+        var (data, blends) = GpuMeshes.Flatten(pyramid);
+        Assert.Equal(pyramid.Indices.Length * Floats, data.Length);
+        Assert.False(blends);
+        var centre = new Vector3(0, 0.4f, 0);
+        for (int t = 0; t < pyramid.Indices.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                Assert.Equal(pyramid.Vertices[pyramid.Indices[t + k]], At(data, t + k, 0));
+                Assert.Equal(Vector4.One, new Vector4(At(data, t + k, 6), data[(t + k) * Floats + 9])); // no colours: white
+            }
+            var n = At(data, t, 3);
+            Assert.Equal(n, At(data, t + 1, 3));
+            Assert.Equal(n, At(data, t + 2, 3));
+            Assert.Equal(1f, n.Length(), 4);
+            Vector3 a = At(data, t, 0), b = At(data, t + 1, 0), c = At(data, t + 2, 0);
+            Assert.Equal(0f, Vector3.Dot(n, b - a), 4);
+            Assert.Equal(0f, Vector3.Dot(n, c - a), 4);
+            Assert.True(Vector3.Dot(n, (a + b + c) / 3f - centre) > 0f, $"triangle {t / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void Flattening_keeps_every_sub_mesh_as_its_own_run_of_corners()
+    {
+        var b = new MeshBuilder();
+        b.Triangle(new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 0, 0));
+        b.SubMesh = 1;
+        b.Quad(new Vector3(5, 0, 0), new Vector3(5, 1, 0), new Vector3(6, 1, 0), new Vector3(6, 0, 0));
+        var mesh = b.Build("Two parts");
+        var (data, _) = GpuMeshes.Flatten(mesh);
+        var second = mesh.GetSubMesh(1);
+        Assert.Equal(6, second.IndexCount);
+        for (int i = 0; i < second.IndexCount; i++)
+            Assert.True(At(data, second.IndexStart + i, 0).X >= 5f, "the second sub-mesh's corners hold the quad");
+    }
+
+    public static TheoryData<string, Color[], bool> CornerColours => new()
+    {
+        { "each face one colour", new[] { Color.Red, Color.Red, Color.Red, Color.Blue, Color.Blue, Color.Blue }, false },
+        { "a face blending two colours", new[] { Color.Red, Color.Red, Color.Red, Color.Blue, Color.Green, Color.Blue }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CornerColours))]
+    public void Flattening_tells_whether_a_face_blends_corner_colours(string _, Color[] colours, bool blends)
+    {
+        Vector3[] vertices = { new(0, 0, 0), new(0, 1, 0), new(1, 0, 0), new(2, 0, 0), new(2, 1, 0), new(3, 0, 0) };
+        var normals = Enumerable.Repeat(-Vector3.UnitZ, 6).ToArray();
+        var mesh = new Mesh("Two faces", vertices, normals, colours, new[] { 0, 1, 2, 3, 4, 5 });
+        var (data, blended) = GpuMeshes.Flatten(mesh);
+        Assert.Equal(blends, blended);
+        Assert.Equal(new Vector3(colours[4].R, colours[4].G, colours[4].B), At(data, 4, 6));
+    }
+
+    public static TheoryData<string, Vector4, bool> Holes => new()
+    {
+        { "in front of the camera", new Vector4(0, 10, 4, 4), true },
+        { "behind the camera", new Vector4(0, -10, 4, 4), false },
+        { "far off to the side", new Vector4(200, 10, 4, 4), false },
+        { "without a width", new Vector4(0, 10, 0, 4), false },
+        { "without a depth", new Vector4(0, 10, 4, 0), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void The_ground_cuts_holes_only_when_one_lies_in_view(string _, Vector4 hole, bool needed)
+    {
+        using var host = new TestHost(width: 600, height: 1000);
+        var go = new GameObject("Camera");
+        go.Transform.Position = new Vector3(0, 5, 0);
+        go.Transform.EulerAngles = new Vector3(30, 0, 0); // looking down towards +Z
+        var frustum = go.AddComponent<Camera>().GetFrustum();
+        var ground = new Bounds(new Vector3(0, -0.1f, 0), new Vector3(100, 0.2f, 100));
+
+        Assert.Equal(needed, SceneRenderer.HoleInView(frustum, hole, ground));
+        // Without the ground's bounds every height counts, which can only keep a hole in.
+        if (needed) Assert.True(SceneRenderer.HoleInView(frustum, hole, null));
+        if (hole.Z <= 0f || hole.W <= 0f) Assert.False(SceneRenderer.HoleInView(frustum, hole, null));
     }
 }
