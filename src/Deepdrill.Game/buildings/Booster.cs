@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game;
 
@@ -18,7 +18,7 @@ public class Booster : Building
     public const float LevelUpCooldown = 1f;
 
     /// <summary>The level display: the price of the next level and the current level.</summary>
-    public TextMesh? priceTagBoosterLevel;
+    public PriceTag? priceTagBoosterLevel;
     public Building? parentBuilding;
     public Transform? boosterAbsorbPoint;
     public Transform? optionalRotator;
@@ -45,7 +45,7 @@ public class Booster : Building
 
     public int CurrentLevelIndex => currentBoosterLevelIndex;
     public Price CurrentBoosterPriceAtLevel => currentBoosterPriceAtLevel;
-    public TextMesh? BoosterPriceTag => priceTagBoosterLevel;
+    public PriceTag? BoosterPriceTag => priceTagBoosterLevel;
     public Transform? BoosterAbsorbPoint => boosterAbsorbPoint;
     public bool IsCoolingDown => levelUpCooldown > 0f;
     public bool IsParentBoughtAndOpen => parentBuilding?.IsBoughtAndOpen ?? false;
@@ -92,7 +92,7 @@ public class Booster : Building
         if (boosterConnection != null && !IsParentBoughtAndOpen) boosterConnection.SetActive(false);
     }
 
-    protected override TextMesh? EnteredTag => IsBoughtAndOpen ? priceTagBoosterLevel : priceTag;
+    protected override PriceTag? EnteredTag => IsBoughtAndOpen ? priceTagBoosterLevel : priceTag;
 
     // ---- limits ----
 
@@ -165,28 +165,39 @@ public class Booster : Building
         currentBoosterPriceAtLevel.Initialize();
     }
 
+    /// <summary>The caption of a booster that cannot rise further.</summary>
+    public const string MaxLevelCaption = "MAX LEVEL";
+
     /// <summary>The level display: the level reached, and the next level's price while one can be bought.</summary>
     public void UpdateBoosterPriceTag()
     {
-        if (priceTagBoosterLevel == null) return;
-        string level = "LVL " + (currentBoosterLevelIndex + 1).ToString(CultureInfo.InvariantCulture);
-        if (IsMaxLevelReached)
-            priceTagBoosterLevel.Text = IsMainSection ? level : "MAX LEVEL";
+        var tag = priceTagBoosterLevel;
+        if (tag == null) return;
+        tag.ShowLevelText();
+        tag.SetLevel(currentBoosterLevelIndex + 1);
+        if (IsMaxLevelReached && !IsMainSection)
+        {
+            tag.SetLevel(MaxLevelCaption);
+            tag.SetMaxLevel();
+        }
         else if (IsLevelLimitReached)
-            priceTagBoosterLevel.Text = level;
+        {
+            tag.HidePrice();
+            tag.UpdateBg();
+        }
         else
         {
-            priceTagBoosterLevel.GameObject.SetActive(true);
-            priceTagBoosterLevel.Text = level + "\n" + PriceText(currentBoosterPriceAtLevel);
+            tag.ShowNow();
+            tag.UpdatePrice(currentBoosterPriceAtLevel);
         }
     }
 
-    public void PopupBoosterPriceTag() => PopupTag(priceTagBoosterLevel);
+    public void PopupBoosterPriceTag() => priceTagBoosterLevel?.Popup(PriceTagHideTime, 0.1f, 2);
 
     public override void HidePriceTags()
     {
         base.HidePriceTags();
-        ScaleTag(priceTagBoosterLevel, 0f);
+        HideTag(priceTagBoosterLevel);
     }
 
     /// <summary>Every price of the level list stops asking for gold crystals.</summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Engine.Tweening;
+using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game;
 
@@ -22,11 +22,8 @@ public class Building : Component, IPayable
     /// <summary>The detector whose area pays the building.</summary>
     public const int PayingAreaId = 0;
     public const string PushOutWarning = "Building placeholder ref missing, or the point is outside";
-    /// <summary>Seconds in which a price display grows, shrinks back or shrinks away.</summary>
+    /// <summary>Seconds in which a price tag grows, shrinks back or shrinks away.</summary>
     public const float PriceTagHideTime = 0.2f;
-    /// <summary>How much bigger the price shows while the player stands in the area, and at the top of a popup.</summary>
-    public const float PriceTagZoom = 1.35f;
-    public const float PriceTagPopup = 1.5f;
 
     /// <summary>The real building, active while bought and open.</summary>
     public GameObject? content;
@@ -36,7 +33,7 @@ public class Building : Component, IPayable
     public MeshRenderer? placeholderRenderer;
     public Price buildingPrice = new();
     /// <summary>The remaining price shown over the placeholder.</summary>
-    public TextMesh? priceTag;
+    public PriceTag? priceTag;
     /// <summary>Child buildings shown when this one opens, if the ship's progress has opened their kind.</summary>
     public Building[] buildingsToOpen = Array.Empty<Building>();
     public bool isOpenOnStart;
@@ -47,8 +44,6 @@ public class Building : Component, IPayable
     public Transform? itemsAbsorbPoint;
     protected bool isInitialized;
 
-    private Vector3 priceTagScale = Vector3.One;
-    private bool priceTagScaleKnown;
     private readonly List<(BuildingCollisionDetector Detector, Action<int> Enter, Action<int> Exit)> detectorSubscriptions = new();
     private Action? onInputUp;
     private Action? onInputDown;
@@ -58,7 +53,7 @@ public class Building : Component, IPayable
     public bool IsInitialized => isInitialized;
     public virtual Price Price => buildingPrice;
     public virtual Transform ItemsAbsorbPoint => itemsAbsorbPoint ?? placeholderContent?.Transform ?? Transform;
-    public TextMesh? BuildingPriceTag => priceTag;
+    public PriceTag? BuildingPriceTag => priceTag;
 
     /// <summary>Raised when this building becomes bought and open.</summary>
     public event Action? OnBought;
@@ -125,7 +120,6 @@ public class Building : Component, IPayable
         onInputUp = null;
         onInputDown = null;
         onMoneyItemReceived = null;
-        priceTagScaleKnown = false;
     }
 
     public virtual void Show() => GameObject.SetActive(true);
@@ -160,7 +154,7 @@ public class Building : Component, IPayable
     public virtual void OnPlayerEnter(int id)
     {
         if (id != PayingAreaId) return;
-        ScaleTag(EnteredTag, PriceTagZoom);
+        EnteredTag?.ScaleUp();
     }
 
     /// <summary>The player left the area of detector <paramref name="id"/>: paying stops and the price shrinks back.</summary>
@@ -168,7 +162,7 @@ public class Building : Component, IPayable
     {
         if (id != PayingAreaId) return;
         StopMoneyAbsorption();
-        ScaleTag(EnteredTag, 1f);
+        EnteredTag?.ScaleDown(PriceTagHideTime);
     }
 
     /// <summary>The finger lifted, so the character stands still: in the paying area that starts the payment.</summary>
@@ -207,7 +201,7 @@ public class Building : Component, IPayable
     }
 
     /// <summary>The tag that answers the player entering the paying area; a bought booster shows its level instead.</summary>
-    protected virtual TextMesh? EnteredTag => priceTag;
+    protected virtual PriceTag? EnteredTag => priceTag;
 
     // ---- paying ----
 
@@ -347,53 +341,18 @@ public class Building : Component, IPayable
 
     // ---- the price display ----
 
-    /// <summary>The remaining price as the display shows it: one line per kind still asked for.</summary>
-    public static string PriceText(Price price)
-    {
-        var parts = new List<string>(3);
-        if (price.CurrentPriceCrystals > 0) parts.Add(price.CurrentPriceCrystals.ToString(CultureInfo.InvariantCulture));
-        if (price.CurrentPriceGas > 0) parts.Add(price.CurrentPriceGas.ToString(CultureInfo.InvariantCulture) + " gas");
-        if (price.CurrentPriceGoldCrystals > 0) parts.Add(price.CurrentPriceGoldCrystals.ToString(CultureInfo.InvariantCulture) + " gold");
-        return string.Join("\n", parts);
-    }
-
     /// <summary>Shows the current remaining price.</summary>
-    public virtual void UpdatePriceTag()
-    {
-        if (priceTag != null) priceTag.Text = PriceText(Price);
-    }
+    public virtual void UpdatePriceTag() => priceTag?.UpdatePrice(Price);
 
     /// <summary>Draws the eye to the price: two quick swells after a short delay.</summary>
-    public void PopupPriceTag() => PopupTag(priceTag);
-
-    protected void PopupTag(TextMesh? tag)
-    {
-        if (tag == null) return;
-        RememberTagScale(tag);
-        var t = tag.Transform;
-        Tweens.Kill(t);
-        t.LocalScale = priceTagScale;
-        t.DOScale(priceTagScale * PriceTagPopup, 0.2f).SetDelay(0.1f).SetLoops(4, LoopType.Yoyo).SetId(t);
-    }
+    public void PopupPriceTag() => priceTag?.Popup(PriceTagHideTime, 0.1f, 2);
 
     /// <summary>Hides the price, shrinking it away.</summary>
-    public virtual void HidePriceTags() => ScaleTag(priceTag, 0f);
+    public virtual void HidePriceTags() => HideTag(priceTag);
 
-    /// <summary>Scales a tag to <paramref name="factor"/> times its authored size over <see cref="PriceTagHideTime"/> (0 hides it).</summary>
-    protected void ScaleTag(TextMesh? tag, float factor)
+    protected static void HideTag(PriceTag? tag)
     {
-        if (tag == null || !tag.GameObject.ActiveInHierarchy) return;
-        RememberTagScale(tag);
-        var t = tag.Transform;
-        Tweens.Kill(t);
-        t.DOScale(priceTagScale * factor, PriceTagHideTime).SetId(t);
-    }
-
-    private void RememberTagScale(TextMesh tag)
-    {
-        if (priceTagScaleKnown) return;
-        priceTagScale = tag.Transform.LocalScale == Vector3.Zero ? Vector3.One : tag.Transform.LocalScale;
-        priceTagScaleKnown = true;
+        if (tag != null && tag.GameObject.ActiveInHierarchy) tag.HideAnimated(PriceTagHideTime);
     }
 
     // ---- saving ----

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game;
 
@@ -48,7 +49,7 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
     public MeshRenderer? meshRenderer;
     public BoxCollider? meshCollider;
     public GameObject? infoParent;
-    public TextMesh? priceText;
+    public PriceTag? priceText;
     public int price;
     public int priceReduceStep = 1;
     public bool spawnCrystalsOnInitialize = true;
@@ -190,7 +191,7 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
 
     public void UpdatePriceText()
     {
-        if (priceText != null) priceText.Text = currentPrice.ToString(CultureInfo.InvariantCulture);
+        priceText?.UpdateGold(currentPrice);
     }
 
     // ---- neighbours ----

@@ -85,13 +85,13 @@ public class MainShip : Building
     public override void OnPlayerEnter(int id)
     {
         if (id != PayingAreaId) return;
-        ScaleTag(priceTag, PriceTagZoom);
+        priceTag?.ScaleUp();
     }
 
     public override void OnPlayerExit(int id)
     {
         if (id != PayingAreaId) return;
-        ScaleTag(priceTag, 1f);
+        priceTag?.ScaleDown(PriceTagHideTime);
         StopSpending();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game;
 
@@ -89,13 +90,9 @@ public static class LevelTemplates
         var outlineRenderer = outline.AddComponent<MeshRenderer>();
         outlineRenderer.Mesh = MeshLibrary.FlatShape("Frame");
         outlineRenderer.Material = outlineMaterial.Value;
-        var text = Child(info, "Price");
-        text.Transform.LocalPosition = new Vector3(0f, LevelTuning.PriceTextHeight, 0f);
-        var label = text.AddComponent<TextMesh>();
-        label.CharacterSize = LevelTuning.PriceTextSize;
-        label.Color = LevelTuning.PriceTextColor;
         block.infoParent = info;
-        block.priceText = label;
+        block.priceText = PriceTagContent.Create(info.Transform, PriceTag.Type.Horizontal,
+            new Vector3(0f, LevelTuning.PriceTextHeight, 0f), LevelTuning.PriceTextSize);
         block.UpdatePriceText();
 
         bool open = state == AuthoredBlockState.Open;

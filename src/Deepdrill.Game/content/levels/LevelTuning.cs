@@ -43,7 +43,6 @@ public static class LevelTuning
     /// <summary>The price text floats this high over a closed block, this tall.</summary>
     public const float PriceTextHeight = 0.6f;
     public const float PriceTextSize = 1.1f;
-    public static readonly Color PriceTextColor = new(1f, 0.93f, 0.55f);
     /// <summary>The outline of a closed block lies just above the floor, inset from its edge.</summary>
     public const float ClosedOutlineSize = 4.6f;
     public const float ClosedOutlineLift = 0.03f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game;
 
@@ -42,7 +43,9 @@ public static class ShipModel
     public static readonly Vector3 PayingAreaCenter = new(0f, 0f, -3.1f);
     public static readonly Vector3 PayingAreaSize = new(2.6f, 2f, 2.2f);
     public const float PriceHeight = 3.3f;
-    public const float PriceSize = 1.1f;
+    public const float PriceSize = 1.25f;
+    public const float SectionTagHeight = 2f;
+    public const float SectionTagSize = 1.2f;
 
     /// <summary>The selling area of the upgrade section lies beside its pad.</summary>
     public static readonly Vector3 SellAreaOffset = new(0f, 0f, -2.6f);
@@ -147,13 +150,9 @@ public static class ShipModel
         ship.pricesContainer = prices;
         Piece(prices, "PayingAreaOutline", MeshLibrary.FlatShape("Frame"), areaMaterial.Value, PayingAreaCenter + new Vector3(0f, 0.04f, 0f),
             new Vector3(PayingAreaSize.X, PayingAreaSize.Z, 1f), Rotation.Euler(90f, 0f, 0f));
-        var label = LevelTemplates.Child(prices, "Price");
-        label.Transform.LocalPosition = new Vector3(0f, PriceHeight, 0f);
-        var text = label.AddComponent<TextMesh>();
-        text.CharacterSize = PriceSize;
-        text.Color = LevelTuning.PriceTextColor;
-        ship.priceTag = text;
-        ship.itemsAbsorbPoint = label.Transform;
+        var tag = PriceTagContent.Create(prices.Transform, PriceTag.Type.Horizontal, new Vector3(0f, PriceHeight, 0f), PriceSize);
+        ship.priceTag = tag;
+        ship.itemsAbsorbPoint = tag.Transform;
         return root;
     }
 
@@ -203,13 +202,9 @@ public static class ShipModel
         // A cable toward the ship that lights up once the ship is bought.
         section.boosterConnection = Piece(root, "Link", MeshLibrary.Box(), accent.Value, new Vector3(-1.9f, 0.08f, 0f), new Vector3(1.2f, 0.08f, 0.2f));
 
-        var levelLabel = LevelTemplates.Child(root, "Level");
-        levelLabel.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
-        var levelText = levelLabel.AddComponent<TextMesh>();
-        levelText.CharacterSize = 0.9f;
-        levelText.Color = LevelTuning.PriceTextColor;
-        section.priceTagBoosterLevel = levelText;
-        section.itemsAbsorbPoint = levelLabel.Transform;
+        var levelTag = PriceTagContent.Create(root.Transform, PriceTag.Type.Vertical, new Vector3(0f, SectionTagHeight, 0f), SectionTagSize, withCaption: true);
+        section.priceTagBoosterLevel = levelTag;
+        section.itemsAbsorbPoint = levelTag.Transform;
 
         // The selling area: a marked square in front of the pad.
         var sell = LevelTemplates.Child(root, "SellArea");

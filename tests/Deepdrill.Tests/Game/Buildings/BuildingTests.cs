@@ -1,3 +1,4 @@
+using Deepdrill.Game.Economy;
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
@@ -32,8 +33,7 @@ public sealed class BuildingTests : IDisposable
         var detector = area.AddComponent<BuildingCollisionDetector>();
         detector.id = areaId;
         building.collisionDetectors = new[] { detector };
-        var label = Child(go, "Price").AddComponent<TextMesh>();
-        building.priceTag = label;
+        building.priceTag = PriceTagContent.Create(go.Transform, PriceTag.Type.Horizontal, Vector3.UnitY);
         if (initialize) building.Initialize();
         host.Frames(5);
         return building;
@@ -55,7 +55,7 @@ public sealed class BuildingTests : IDisposable
         Building.OnBoughtStatic += () => boughtAny++;
         Building.OnNeedToSave += _ => saves++;
         Assert.True(building.collisionDetectors[0].IsPlayerInside);
-        Assert.Equal("3", building.priceTag!.Text);
+        Assert.Equal("3", building.priceTag!.ShownAmounts);
 
         host.Tap();
         var seen = new List<int>();
@@ -221,20 +221,20 @@ public sealed class BuildingTests : IDisposable
         var building = Setup(crystals: 0);
         // The miner stood in the area from the start: the price is zoomed.
         host.Seconds(0.3f);
-        Assert.Equal(Building.PriceTagZoom, building.priceTag!.Transform.LocalScale.X, 3);
+        Assert.Equal(building.priceTag!.maxZoomScale, building.priceTag.Pivot.LocalScale.X, 3);
         rig.Character.Warp(new Vector3(8f, 0f, 0f));
         host.Seconds(0.3f);
-        Assert.Equal(1f, building.priceTag.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, building.priceTag.Pivot.LocalScale.X, 3);
 
         var booster = new GameObject("Booster").AddComponent<BackpackBooster>();
         booster.buildingPrice = new Price(1);
-        booster.priceTag = new GameObject("Tag").AddComponent<TextMesh>();
-        booster.priceTagBoosterLevel = new GameObject("LevelTag").AddComponent<TextMesh>();
+        booster.priceTag = PriceTagContent.Create(booster.Transform, PriceTag.Type.Horizontal, Vector3.UnitY);
+        booster.priceTagBoosterLevel = PriceTagContent.Create(booster.Transform, PriceTag.Type.Vertical, Vector3.UnitY, withCaption: true);
         booster.Initialize();
         booster.DebugBuyAndOpen();
         booster.OnPlayerEnter(Building.PayingAreaId);
         host.Seconds(0.3f);
-        Assert.Equal(Building.PriceTagZoom, booster.priceTagBoosterLevel.Transform.LocalScale.X, 3);
-        Assert.Equal(1f, booster.priceTag.Transform.LocalScale.X, 3);
+        Assert.Equal(booster.priceTagBoosterLevel.maxZoomScale, booster.priceTagBoosterLevel.Pivot.LocalScale.X, 3);
+        Assert.Equal(1f, booster.priceTag.Pivot.LocalScale.X, 3);
     }
 }

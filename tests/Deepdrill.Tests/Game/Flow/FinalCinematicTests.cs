@@ -27,7 +27,7 @@ public sealed class FinalCinematicTests : IDisposable
         Assert.True(level.MainBuilding!.IsBoughtAndOpen);
         int price = ship.Price.CurrentPriceCrystals;
         Assert.True(price > 0);
-        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), ship.priceTag!.Text);
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), ship.priceTag!.ShownAmounts);
         for (int i = 0; i < price + 3; i++) collector.AddItemCrystalNow();
 
         character.Warp(ship.collisionDetectors[0].Transform.Position);
@@ -42,7 +42,7 @@ public sealed class FinalCinematicTests : IDisposable
         var shown = new List<string>();
         host.Until(() =>
         {
-            if (shown.Count == 0 || shown[^1] != ship.priceTag.Text) shown.Add(ship.priceTag.Text);
+            if (shown.Count == 0 || shown[^1] != ship.priceTag.ShownAmounts) shown.Add(ship.priceTag.ShownAmounts);
             return ship.IsBoughtAndOpen;
         }, 3000);
         // The price over the ship counted down one item at a time.

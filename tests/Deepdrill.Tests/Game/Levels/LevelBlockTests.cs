@@ -56,7 +56,7 @@ public class LevelBlockTests
         Assert.True(block.IsBought);
         Assert.True(block.IsOpen);
         Assert.Equal(70UL, currency.GoldAmount);
-        Assert.Equal("0", block.priceText!.Text);
+        Assert.Equal("", block.priceText!.ShownAmounts);
         host.Frames(5, LevelsTestKit.Step);
         Assert.Equal(70UL, currency.GoldAmount);
     }
@@ -219,7 +219,7 @@ public class LevelBlockTests
         block.Initialize(null, (current, full), null, 0);
         Assert.Equal(expectedCurrent, block.CurrentPrice);
         Assert.Equal(expectedMax, block.MaxPrice);
-        Assert.Equal(expectedCurrent.ToString(System.Globalization.CultureInfo.InvariantCulture), block.priceText!.Text);
+        Assert.Equal(expectedCurrent.ToString(System.Globalization.CultureInfo.InvariantCulture), block.priceText!.ShownAmounts);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public sealed class ProgressionRestoreTests : IDisposable
         Assert.True(section.IsBoughtAndOpen);
         Assert.Equal(index, section.CurrentLevelIndex);
         Assert.Equal(LevelsManager.Instance!.SettingsCount, section.currentLevelLimit);
-        Assert.StartsWith($"LVL {index + 1}", section.priceTagBoosterLevel!.Text);
+        Assert.Equal($"LEVEL {index + 1}", section.priceTagBoosterLevel!.Caption);
     }
 
     [Fact]
