@@ -48,7 +48,10 @@ public class Booster : Building
     public PriceTag? BoosterPriceTag => priceTagBoosterLevel;
     public Transform? BoosterAbsorbPoint => boosterAbsorbPoint;
     public bool IsCoolingDown => levelUpCooldown > 0f;
-    public bool IsParentBoughtAndOpen => parentBuilding?.IsBoughtAndOpen ?? false;
+    /// <summary>A conveyor's building is bought as soon as it shows, so for it the belt itself must be bought.</summary>
+    public bool IsParentBoughtAndOpen => parentBuilding is Buildings.ConveyorBuilding belt
+        ? belt.Conveyor?.IsBoughtAndOpen ?? false
+        : parentBuilding?.IsBoughtAndOpen ?? false;
 
     /// <summary>The ship's section counts levels from the main-building level, so it may reach its maximum itself.</summary>
     private bool IsMainSection => this is ShipUpgradeSection;

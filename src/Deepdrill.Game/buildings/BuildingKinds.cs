@@ -12,20 +12,9 @@ public class GasPlant : Building { }
 public class GasBoosterSize : Booster { }
 public class GasBoosterSpeed : Booster { }
 
-public class Factory : Building
-{
-    public ResourceType inType = ResourceType.Crystal;
-    public ResourceType outType = ResourceType.Gas;
-
-    public ResourceType OutType => outType;
-}
-
 public class FactoryBoosterSize : Booster { }
 public class FactoryBoosterSpeed : Booster { }
 public class BackpackBooster : Booster { }
-
-/// <summary>The building that stands for a conveyor: buying its levels speeds the belt up.</summary>
-public class ConveyorBuilding : Booster { }
 
 public class ConveyorBoosterSpeed : Booster { }
 

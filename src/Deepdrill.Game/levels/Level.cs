@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 
 namespace Deepdrill.Game;
 
@@ -325,12 +326,13 @@ public sealed class Level : Component
     }
 
     /// <summary>
-    /// At the start of the final sequence and at completion everything on the level comes to rest.
-    /// Boosters stop spinning; production, robots and belts stop through their own kinds, which do
-    /// not work yet on their own.
+    /// At the start of the final sequence and at completion everything on the level comes to rest:
+    /// factories stop producing, belts stop carrying, boosters stop spinning.
     /// </summary>
     public void StopEverything()
     {
+        foreach (var factory in factories) factory.StopGasProduction();
+        foreach (var conveyor in conveyors) conveyor.Conveyor?.Stop();
         foreach (var building in allBuildings)
             if (building is Booster booster) booster.Rotate = false;
     }

@@ -1,4 +1,5 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 
 namespace Deepdrill.Game;
 

@@ -211,6 +211,9 @@ public sealed class CharacterResourcesCollector : Component
     /// <summary>Whether the backpack is full counting the items still flying toward it: what buildings ask before handing over more.</summary>
     public bool IsBackpackFull() => Absorber.IsFull;
 
+    /// <summary>Places still free, counting the items on their way in: what may be handed over without being refused.</summary>
+    public int FreePlaces => backpack == null ? 0 : backpack.MaxItemsCount - Math.Max(backpack.CurrentItemsCount, Absorber.CountedItems);
+
     public int GetCrystalsCount() => backpack?.GetItemsCount(ResourceType.Crystal) ?? 0;
     public int GetGoldCrystalsCount() => backpack?.GetItemsCount(ResourceType.GoldCrystal) ?? 0;
 

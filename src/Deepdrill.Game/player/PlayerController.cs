@@ -216,9 +216,9 @@ public sealed class PlayerController : Component
     public void ConveyourItemsPickup()
     {
         var collector = player?.Resources;
-        var backpack = collector?.Backpack;
-        if (collector == null || backpack == null) return;
-        int free = backpack.MaxItemsCount - backpack.CurrentItemsCount;
+        if (collector?.Backpack == null) return;
+        // Items still flying in count: a belt item handed to a backpack counted full would be refused and lost.
+        int free = collector.FreePlaces;
         if (free <= 0) return;
         var conveyors = LevelsGenerator.Instance?.CurrentLevel?.Conveyors;
         if (conveyors == null || conveyors.Length == 0) return;

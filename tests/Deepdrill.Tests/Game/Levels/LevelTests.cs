@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Levels;
@@ -141,7 +142,12 @@ public class LevelTests
         {
             var building = LevelsTestKit.Building<T>(Parent(level));
             building.OnBought += () => order.Add(key);
-            object state = building is Booster ? (Bought(), (0, new Price(1))) : Bought();
+            object state = building switch
+            {
+                Booster => (Bought(), (0, new Price(1))),
+                Factory => (Bought(), (0, 0)),
+                _ => Bought(),
+            };
             entries.Add((key, Records(state)));
         }
         // Built in an order of their own, so only the restore's order can show.
@@ -177,7 +183,7 @@ public class LevelTests
     public void A_stored_array_of_another_length_is_applied_over_the_indices_both_have(int stored, int expectedRestored)
     {
         using var host = LevelsTestKit.Host();
-        var states = Enumerable.Range(0, stored).Select(i => (object?)Bought(20 + i)).ToArray();
+        var states = Enumerable.Range(0, stored).Select(i => (object?)(Bought(20 + i), (0, 0))).ToArray();
         LevelsTestKit.Store((SaveKeys.CurrentLevel, 3), (SaveKeys.FactoriesData, states));
         var level = LevelsTestKit.BareLevel();
         var a = LevelsTestKit.Building<Factory>(Parent(level));
@@ -196,7 +202,7 @@ public class LevelTests
     public void A_template_level_stores_nothing_and_a_generated_one_stores_only_after_restoring()
     {
         using var host = LevelsTestKit.Host();
-        LevelsTestKit.Store((SaveKeys.CurrentLevel, 3), (SaveKeys.FactoriesData, Records(Bought(3))));
+        LevelsTestKit.Store((SaveKeys.CurrentLevel, 3), (SaveKeys.FactoriesData, Records((Bought(3), (0, 0)))));
         var template = LevelsTestKit.BareLevel("Template");
         var templateWarehouse = LevelsTestKit.Building<Warehouse>(Parent(template));
         template.Initialize();
@@ -211,7 +217,7 @@ public class LevelTests
         Assert.Same(before, LevelsTestKit.Stored[SaveKeys.FactoriesData].ToObject());
 
         factory.OnNeedToSaveInvoke();
-        var (flag, price) = ((bool, Price))ZRS.Load<object?[]>(SaveKeys.FactoriesData, -1).Single()!;
+        var ((flag, price), _) = (((bool, Price), (int, int)))ZRS.Load<object?[]>(SaveKeys.FactoriesData, -1).Single()!;
         Assert.True(flag);
         Assert.Equal(3, price.PriceCrystals);
         Assert.NotSame(before, LevelsTestKit.Stored[SaveKeys.FactoriesData].ToObject());

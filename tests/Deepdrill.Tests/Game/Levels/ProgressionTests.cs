@@ -1,4 +1,5 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Levels;

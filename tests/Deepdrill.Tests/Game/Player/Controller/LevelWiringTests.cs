@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Player.Controller;
