@@ -48,10 +48,10 @@ public static class Program
         GameRandom.Seed(options.Seed ?? Environment.TickCount);
 
         var clock = Stopwatch.StartNew();
-        Scene scene;
+        GameLauncher.Result run;
         try
         {
-            scene = GameLauncher.Run(options, script);
+            run = GameLauncher.Run(options, script);
         }
         catch (Exception ex)
         {
@@ -59,9 +59,9 @@ public static class Program
             Console.Error.WriteLine($"deepdrill: {ex.Message}");
             return ExitFailure;
         }
-        if (options.ReportFile != null) RunReport.Write(options.ReportFile, scene, clock.Elapsed.TotalSeconds);
+        if (options.ReportFile != null) RunReport.Write(options.ReportFile, run.Scene, clock.Elapsed.TotalSeconds, run.Frames);
         // Ending the scene lets every component finish: the save store writes what the last frame saved.
-        scene.Clear();
+        run.Scene.Clear();
         return ExitOk;
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Deepdrill.Engine;
+using Deepdrill.Hosting;
 using Deepdrill.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -51,6 +52,10 @@ public sealed class RaylibWindowHost
     public double AveragePresentMilliseconds => Average(presentTime);
     public double AverageWaitMilliseconds => Average(waitTime);
     private TimeSpan tickTime, drawTime, presentTime, waitTime;
+    /// <summary>Every frame's length from the end of the one before (the first from the loop's start).</summary>
+    public FrameTimes Frames { get; } = new();
+    /// <summary>From the process's start to the first picture on the screen.</summary>
+    public TimeSpan FirstPresented { get; private set; }
     private readonly FramePacer pacer = new();
 
     private double Average(TimeSpan total) => FramesRun == 0 ? 0 : total.TotalMilliseconds / FramesRun;
@@ -75,6 +80,7 @@ public sealed class RaylibWindowHost
             bool focused = true;
             bool screenshotTaken = false;
             int limit = frameLimit ?? int.MaxValue;
+            long frameStart = Stopwatch.GetTimestamp();
             for (int frame = 1; frame <= limit && !WindowShouldClose() && !Application.QuitRequested; frame++)
             {
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
@@ -99,11 +105,15 @@ public sealed class RaylibWindowHost
                 long drawn = Stopwatch.GetTimestamp();
                 EndDrawing();
                 long presented = Stopwatch.GetTimestamp();
+                if (frame == 1) FirstPresented = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 if (pacer.Next(presented, scene.Clock.TargetFrameRate) is { } until) FramePacer.WaitUntil(until);
+                long frameEnd = Stopwatch.GetTimestamp();
+                Frames.Add(Stopwatch.GetElapsedTime(frameStart, frameEnd).TotalMilliseconds);
+                frameStart = frameEnd;
                 tickTime += Stopwatch.GetElapsedTime(start, ticked);
                 drawTime += Stopwatch.GetElapsedTime(ticked, drawn);
                 presentTime += Stopwatch.GetElapsedTime(drawn, presented);
-                waitTime += Stopwatch.GetElapsedTime(presented);
+                waitTime += Stopwatch.GetElapsedTime(presented, frameEnd);
                 FramesRun++;
             }
             if (screenshotPath != null && !screenshotTaken)

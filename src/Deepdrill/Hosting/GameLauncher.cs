@@ -10,7 +10,10 @@ public static class GameLauncher
 {
     public const int DefaultWidth = 600, DefaultHeight = 1000;
 
-    public static Scene Run(Options options, InputScript? script)
+    /// <summary>The scene as the run left it, and how long its frames took.</summary>
+    public readonly record struct Result(Scene Scene, FrameTimes Frames);
+
+    public static Result Run(Options options, InputScript? script)
     {
         var size = options.Size ?? (DefaultWidth, DefaultHeight);
         Screen.Width = size.Width;
@@ -20,8 +23,9 @@ public static class GameLauncher
         if (options.Headless)
         {
             SceneCatalog.Populate(scene, options);
-            new HeadlessHost(script).Run(scene, options.Frames, BotFor(options));
-            return scene;
+            var headless = new HeadlessHost(script);
+            headless.Run(scene, options.Frames, BotFor(options));
+            return new Result(scene, headless.Frames);
         }
 
         var host = new RaylibWindowHost(size.Width, size.Height, options.FontFile, options.ScreenshotFile, options.Frames)
@@ -52,8 +56,11 @@ public static class GameLauncher
             bot?.Invoke(s);
         });
         if (host.FramesRun > 0)
-            Log.Info($"Window: {host.FramesRun} frames, tick {host.AverageTickMilliseconds:F2} ms, draw {host.AverageDrawMilliseconds:F2} ms, present {host.AveragePresentMilliseconds:F2} ms");
-        return scene;
+        {
+            Log.Info($"Window: first frame presented {host.FirstPresented.TotalSeconds:F2} s after start");
+            Log.Info($"Window: {host.FramesRun} frames, {host.Frames.Summary()}; tick {host.AverageTickMilliseconds:F2} ms, draw {host.AverageDrawMilliseconds:F2} ms, present {host.AveragePresentMilliseconds:F2} ms");
+        }
+        return new Result(scene, host.Frames);
     }
 
     /// <summary>The autoplay bot's finger, written over whatever the host fed before each frame.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Deepdrill.Cli;
 using Deepdrill.Engine;
 
@@ -17,6 +18,9 @@ public sealed class HeadlessHost
         this.frameTime = frameTime;
     }
 
+    /// <summary>The real time each frame's tick and interface pass took.</summary>
+    public FrameTimes Frames { get; } = new();
+
     /// <summary>Runs until the frame limit, or until the game asks to quit when there is none.</summary>
     public void Run(Scene scene, int? frames, Action<Scene>? beforeFrame = null)
     {
@@ -24,9 +28,11 @@ public sealed class HeadlessHost
         for (int frame = 1; frame <= limit && !Application.QuitRequested; frame++)
         {
             script?.Apply(scene.Input, frame, Screen.Width, Screen.Height);
+            long start = Stopwatch.GetTimestamp();
             beforeFrame?.Invoke(scene);
             scene.Tick(frameTime);
             scene.RunInterfacePass();
+            Frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
     }
 }

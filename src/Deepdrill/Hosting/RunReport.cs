@@ -7,7 +7,7 @@ namespace Deepdrill.Hosting;
 /// <summary>The JSON summary written at exit for checks and tools; its names are kept stable.</summary>
 public static class RunReport
 {
-    public static void Write(string path, Scene scene, double wallSeconds)
+    public static void Write(string path, Scene scene, double wallSeconds, FrameTimes frames)
     {
         var report = new Dictionary<string, object?>
         {
@@ -16,6 +16,7 @@ public static class RunReport
             ["wallSeconds"] = Math.Round(wallSeconds, 3),
             ["errorsLogged"] = Log.ErrorCount,
             ["warningsLogged"] = Log.WarningCount,
+            ["frameTimes"] = frames.ToReport(),
             ["game"] = RunReportSections.Collect(),
         };
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));

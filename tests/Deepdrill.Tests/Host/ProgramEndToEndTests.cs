@@ -35,6 +35,10 @@ public sealed class ProgramEndToEndTests : IDisposable
         Assert.Equal(600, json.RootElement.GetProperty("frames").GetInt32());
         Assert.Equal(0, json.RootElement.GetProperty("errorsLogged").GetInt32());
         Assert.Equal(1, json.RootElement.GetProperty("game").GetProperty("level").GetProperty("CurrentLevel").GetInt32());
+        var frameTimes = json.RootElement.GetProperty("frameTimes");
+        Assert.Equal(600, frameTimes.GetProperty("count").GetInt32());
+        Assert.InRange(frameTimes.GetProperty("medianMs").GetDouble(), 0.0, frameTimes.GetProperty("p99Ms").GetDouble());
+        Assert.True(frameTimes.TryGetProperty("over33ms", out _));
     }
 
     [Fact]

@@ -22,10 +22,11 @@ public class HeadlessRunTests
             "14 move 0.7 0.6    # 120 px right: beyond a full deflection",
             "74 up 0.7 0.6",
         }, "drag.txt");
-        new HeadlessHost(script).Run(host.Scene, 90);
+        var headless = new HeadlessHost(script);
+        headless.Run(host.Scene, 90);
 
         string path = Path.Combine(host.DataDir, "report.json");
-        RunReport.Write(path, host.Scene, 0);
+        RunReport.Write(path, host.Scene, 0, headless.Frames);
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         var player = json.RootElement.GetProperty("game").GetProperty("player");
         var p = player.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
