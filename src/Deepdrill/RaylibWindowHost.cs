@@ -27,8 +27,8 @@ public sealed class RaylibWindowHost
     /// <summary>Shrink the window, keeping its shape, when it does not fit on the monitor.</summary>
     public bool FitToMonitor { get; set; } = true;
     public string Title { get; set; } = "Deepdrill";
-    /// <summary>Smooth edges with 4x multisampling.</summary>
-    public bool Multisampling { get; set; } = true;
+    /// <summary>How to draw; <see cref="RenderQuality.Auto"/> is settled once the window is open.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Auto;
     /// <summary>Draws the interface over the 3D view; may be set before or during <see cref="Run"/>.</summary>
     public IOverlayDrawer? Overlay { get; set; }
     /// <summary>Called once the window (and the GL context) exists, before the first frame.</summary>
@@ -141,12 +141,21 @@ public sealed class RaylibWindowHost
     private void OpenWindow()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // No vsync hint: under a software rasteriser it costs more than it smooths; our own pacer
-        // keeps the loop at the scene's target frame rate (Raylib's limiter is left off).
-        var flags = ConfigFlags.ResizableWindow;
-        if (Multisampling) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(requestedWidth, requestedHeight, Title);
+        InitWindow(multisampling: Quality == RenderQuality.High);
+        if (Quality == RenderQuality.Auto)
+        {
+            string? name = GlRenderer.Name();
+            bool software = GlRenderer.IsSoftware(name);
+            Quality = software ? RenderQuality.Low : RenderQuality.High;
+            Log.Info($"Quality auto: {(software ? "low" : "high")}, the renderer \"{name ?? "unknown"}\" draws {(software ? "on the CPU" : "on a GPU")}");
+            // The window was opened for the software case; multisampling must be asked for when a
+            // window is made, so a GPU gets a window of its own.
+            if (!software)
+            {
+                CloseWindow();
+                InitWindow(multisampling: true);
+            }
+        }
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SetWindowMinSize(200, 200);
         if (FitToMonitor) ShrinkToMonitor();
@@ -160,6 +169,16 @@ public sealed class RaylibWindowHost
         AudioAvailable = IsAudioDeviceReady();
         if (!AudioAvailable) Log.Info("No audio device; the game runs silently");
         WindowOpened?.Invoke(this);
+    }
+
+    private void InitWindow(bool multisampling)
+    {
+        // No vsync hint: under a software rasteriser it costs more than it smooths; our own pacer
+        // keeps the loop at the scene's target frame rate (Raylib's limiter is left off).
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        Raylib.InitWindow(requestedWidth, requestedHeight, Title);
     }
 
     private static void ShrinkToMonitor()

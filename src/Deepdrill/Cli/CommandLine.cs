@@ -23,11 +23,14 @@ public static class CommandLine
           --screenshot FILE    write a PNG of the last frame (window only)
           --report FILE        write a JSON report of the run at exit
           --font FILE          TTF font for all text (default: one found on the system)
+          --quality MODE       low, high or auto (default): high smooths edges with 4x
+                               multisampling, low does not; auto picks low on a software renderer
           --help               print this text
         """;
 
     public static readonly string[] SceneNames = ["game", "sandbox"];
     public static readonly string[] LevelModes = ["templates", "generated"];
+    public static readonly string[] QualityModes = ["auto", "low", "high"];
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -69,6 +72,11 @@ public static class CommandLine
                     string? levels = Value();
                     if (levels == null || !LevelModes.Contains(levels)) return Fail(out error, $"--levels needs one of: {string.Join(", ", LevelModes)}");
                     o = o with { Levels = levels };
+                    break;
+                case "--quality":
+                    string? quality = Value();
+                    if (quality == null || !QualityModes.Contains(quality)) return Fail(out error, $"--quality needs one of: {string.Join(", ", QualityModes)}");
+                    o = o with { Quality = quality };
                     break;
                 case "--data-dir": if ((o = o with { DataDir = Value() }).DataDir == null) return Fail(out error, "--data-dir needs a directory"); break;
                 case "--input": if ((o = o with { InputFile = Value() }).InputFile == null) return Fail(out error, "--input needs a file"); break;

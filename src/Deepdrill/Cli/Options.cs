@@ -18,5 +18,7 @@ public sealed record Options
     public bool AutoplayLevels { get; init; }
     /// <summary>Null: the game decides; otherwise "templates" or "generated".</summary>
     public string? Levels { get; init; }
+    /// <summary>"auto" (the default), "low" or "high": how the window draws.</summary>
+    public string Quality { get; init; } = "auto";
     public bool Help { get; init; }
 }

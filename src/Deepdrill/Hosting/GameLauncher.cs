@@ -1,6 +1,7 @@
 using Deepdrill.Audio;
 using Deepdrill.Cli;
 using Deepdrill.Engine;
+using Deepdrill.Rendering;
 using Deepdrill.UI;
 
 namespace Deepdrill.Hosting;
@@ -31,6 +32,7 @@ public static class GameLauncher
         var host = new RaylibWindowHost(size.Width, size.Height, options.FontFile, options.ScreenshotFile, options.Frames)
         {
             FitToMonitor = options.Size == null,
+            Quality = Enum.Parse<RenderQuality>(options.Quality, ignoreCase: true),
         };
         InterfaceDrawer.Attach(host, scene);
         RaylibAudioBackend? audio = null;

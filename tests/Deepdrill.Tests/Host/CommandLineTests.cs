@@ -8,7 +8,8 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var o = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-7", "--data-dir", "d", "--size", "800x600",
-            "--scene", "sandbox", "--input", "i.txt", "--report", "r.json", "--font", "f.ttf", "--autoplay", "--levels", "generated"], out var error);
+            "--scene", "sandbox", "--input", "i.txt", "--report", "r.json", "--font", "f.ttf", "--autoplay", "--levels", "generated",
+            "--quality", "low"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -22,6 +23,8 @@ public class CommandLineTests
         Assert.Equal("r.json", o.ReportFile);
         Assert.Equal("f.ttf", o.FontFile);
         Assert.Equal("generated", o.Levels);
+        Assert.Equal("low", o.Quality);
+        Assert.Equal("auto", CommandLine.Parse([], out _)!.Quality);
     }
 
     [Fact]
@@ -42,6 +45,7 @@ public class CommandLineTests
     [InlineData("--size", "0x100")]
     [InlineData("--scene", "nowhere")]
     [InlineData("--levels", "random")]
+    [InlineData("--quality", "ultra")]
     [InlineData("--data-dir", "--headless")]
     [InlineData("--headless", "--screenshot", "s.png")]
     public void Bad_options_are_refused_with_a_reason(params string[] args)
