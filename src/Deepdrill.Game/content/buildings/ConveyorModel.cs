@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game.Content;
 
@@ -133,12 +134,7 @@ public static class ConveyorModel
         detector.id = Building.PayingAreaId;
         block.collisionDetectors = new[] { detector };
 
-        var label = LevelTemplates.Child(placeholder, "Price");
-        label.Transform.LocalPosition = new Vector3(0f, PriceHeight, 0f);
-        var text = label.AddComponent<TextMesh>();
-        text.CharacterSize = PriceSize;
-        text.Color = LevelTuning.PriceTextColor;
-        block.priceTag = text;
+        block.priceTag = PriceTagContent.Create(placeholder.Transform, PriceTag.Type.Horizontal, new Vector3(0f, PriceHeight, 0f), PriceSize);
         return block;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game.Content;
 
@@ -90,13 +91,9 @@ public static class FactoryModel
         var at = new Vector3(0f, 0.04f, FootprintZ);
         factory.placeholderRenderer = Piece(placeholder, "Fill", MeshLibrary.FlatShape("Square"), fill.Value, at, size, Flat).GetComponent<MeshRenderer>();
         Piece(placeholder, "Outline", MeshLibrary.FlatShape("Frame"), outline.Value, at + new Vector3(0f, 0.01f, 0f), size, Flat);
-        var label = LevelTemplates.Child(placeholder, "Price");
-        label.Transform.LocalPosition = new Vector3(0f, PriceHeight * 0.6f, FootprintZ);
-        var text = label.AddComponent<TextMesh>();
-        text.CharacterSize = PriceSize;
-        text.Color = LevelTuning.PriceTextColor;
-        factory.priceTag = text;
-        factory.itemsAbsorbPoint = label.Transform;
+        var tag = PriceTagContent.Create(placeholder.Transform, PriceTag.Type.Horizontal, new Vector3(0f, PriceHeight * 0.6f, FootprintZ), PriceSize);
+        factory.priceTag = tag;
+        factory.itemsAbsorbPoint = tag.Transform;
     }
 
     private static void BuildMachine(GameObject content, Factory factory)

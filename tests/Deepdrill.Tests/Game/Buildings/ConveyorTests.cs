@@ -53,7 +53,7 @@ public sealed class ConveyorTests : IDisposable
         for (int i = 0; i < 4; i++) rig.Character.Resources!.AddItemCrystalNow();
         var yard = BeltYard.Build(BeltYard.Of(3));
         host.Frames(5);
-        Assert.Equal("2", yard.Belt.Blocks[0].BuildingPriceTag!.Text);
+        Assert.Equal("2", yard.Belt.Blocks[0].BuildingPriceTag!.ShownAmounts);
         Assert.True(yard.Belt.CheckIfPlayerInside());
 
         host.Tap();
