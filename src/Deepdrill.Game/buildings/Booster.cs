@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Economy;
+using Deepdrill.Engine.Tweening;
 
 namespace Deepdrill.Game;
 
@@ -29,6 +30,10 @@ public class Booster : Building
     public int currentLevelLimit = int.MaxValue;
     public int maxLevel = int.MaxValue;
     public float levelUpCooldown;
+    /// <summary>While set, the next setting applied shows no size-tag popup or hint: a stored state is being restored.</summary>
+    public bool blockTagPopupCrutch;
+    /// <summary>A short text that pops up beside the level display when the booster has something to teach.</summary>
+    public TextMesh? hintTag;
     private Price currentBoosterPriceAtLevel = new();
     private Action? onLevelItemReceived;
     private Action? onLevelPaymentComplete;
@@ -58,8 +63,12 @@ public class Booster : Building
 
     public bool IsMaxLevelReached => IsMainSection ? currentBoosterLevelIndex >= maxLevel : currentBoosterLevelIndex >= maxLevel - 1;
 
+    /// <summary>
+    /// The limit counts levels the way the maximum does: a limit of 2 lets an ordinary booster reach
+    /// level 2 (index 1) and no further, as a list of two settings would.
+    /// </summary>
     public bool IsLevelLimitReached => IsMaxLevelReached
-        || (IsMainSection ? currentBoosterLevelIndex > currentLevelLimit : currentBoosterLevelIndex > currentLevelLimit - 1);
+        || (IsMainSection ? currentBoosterLevelIndex > currentLevelLimit : currentBoosterLevelIndex >= currentLevelLimit - 1);
 
     public override void Initialize()
     {
@@ -197,6 +206,24 @@ public class Booster : Building
 
     public void PopupBoosterPriceTag() => priceTagBoosterLevel?.Popup(PriceTagHideTime, 0.1f, 2);
 
+    /// <summary>Pops <paramref name="text"/> up beside the level display for <see cref="HintSeconds"/> seconds.</summary>
+    public void ShowHint(string text)
+    {
+        if (hintTag == null) return;
+        var t = hintTag.Transform;
+        hintTag.Text = text;
+        hintTag.GameObject.SetActive(true);
+        Tweens.Kill(t);
+        t.LocalScale = Vector3.Zero;
+        var sequence = Tweens.Sequence().SetId(t);
+        sequence.Append(t.DOScale(Vector3.One, 0.25f));
+        sequence.AppendInterval(HintSeconds);
+        sequence.Append(t.DOScale(Vector3.Zero, 0.25f));
+        sequence.OnComplete(() => hintTag.GameObject.SetActive(false));
+    }
+
+    public const float HintSeconds = 2f;
+
     public override void HidePriceTags()
     {
         base.HidePriceTags();
@@ -270,12 +297,19 @@ public class Booster : Building
     public override void LoadData(object? data)
     {
         if (data is not ValueTuple<ValueTuple<bool, Price>, ValueTuple<int, Price>> saved) return;
+        blockTagPopupCrutch = true;
         base.LoadData(saved.Item1);
         if (saved.Item2.Item2 != null) currentBoosterPriceAtLevel = saved.Item2.Item2;
         UpdateBoosterPriceTag();
-        if (!saved.Item1.Item1) return;
+        if (!saved.Item1.Item1)
+        {
+            blockTagPopupCrutch = false;
+            return;
+        }
+        blockTagPopupCrutch = true;
         currentBoosterLevelIndex = saved.Item2.Item1;
         OnLevelUp();
+        blockTagPopupCrutch = false;
     }
 
     /// <summary>Applies the setting of the current level; a kind with settings does it.</summary>

@@ -17,7 +17,7 @@ namespace Deepdrill.Game;
 /// on generated levels, stores and restores their states through <see cref="GetSaveData"/> and
 /// <see cref="LoadData"/>.
 /// </summary>
-public class Building : Component, IPayable
+public partial class Building : Component, IPayable
 {
     /// <summary>The detector whose area pays the building.</summary>
     public const int PayingAreaId = 0;
@@ -47,6 +47,7 @@ public class Building : Component, IPayable
     private readonly List<(BuildingCollisionDetector Detector, Action<int> Enter, Action<int> Exit)> detectorSubscriptions = new();
     private Action? onInputUp;
     private Action? onInputDown;
+    private Action? onDebugKey;
     private Action? onMoneyItemReceived;
 
     public bool IsBoughtAndOpen { get; protected set; }
@@ -54,6 +55,8 @@ public class Building : Component, IPayable
     public virtual Price Price => buildingPrice;
     public virtual Transform ItemsAbsorbPoint => itemsAbsorbPoint ?? placeholderContent?.Transform ?? Transform;
     public PriceTag? BuildingPriceTag => priceTag;
+    /// <summary>Who may take items out of this building, in order: the player, a gas robot, a conveyor.</summary>
+    public UnloadPriority Priority { get; private set; } = new();
 
     /// <summary>Raised when this building becomes bought and open.</summary>
     public event Action? OnBought;
@@ -98,6 +101,8 @@ public class Building : Component, IPayable
         onInputDown = OnPlayerInputDownEventHandler;
         PlayerController.OnPlayerInputUp += onInputUp;
         PlayerController.OnPlayerInputDown += onInputDown;
+        onDebugKey = DebugHandleEKey;
+        PlayerController.OnDebugBuildingKey += onDebugKey;
     }
 
     protected override void OnDestroy()
@@ -110,8 +115,10 @@ public class Building : Component, IPayable
         detectorSubscriptions.Clear();
         if (onInputUp != null) PlayerController.OnPlayerInputUp -= onInputUp;
         if (onInputDown != null) PlayerController.OnPlayerInputDown -= onInputDown;
+        if (onDebugKey != null) PlayerController.OnDebugBuildingKey -= onDebugKey;
         onInputUp = null;
         onInputDown = null;
+        onDebugKey = null;
     }
 
     protected override void OnCopied(Component original)
@@ -119,7 +126,9 @@ public class Building : Component, IPayable
         // A copy listens on its own once it is initialized.
         onInputUp = null;
         onInputDown = null;
+        onDebugKey = null;
         onMoneyItemReceived = null;
+        Priority = new UnloadPriority();
     }
 
     public virtual void Show() => GameObject.SetActive(true);

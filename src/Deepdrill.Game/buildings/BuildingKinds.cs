@@ -7,14 +7,9 @@ namespace Deepdrill.Game;
 // apart by its class alone, so a kind must never derive from another kind the level lists (a gas
 // warehouse is not a warehouse).
 
-public class GasPlant : Building { }
-
-public class GasBoosterSize : Booster { }
-public class GasBoosterSpeed : Booster { }
 
 public class FactoryBoosterSize : Booster { }
 public class FactoryBoosterSpeed : Booster { }
-public class BackpackBooster : Booster { }
 
 public class ConveyorBoosterSpeed : Booster { }
 

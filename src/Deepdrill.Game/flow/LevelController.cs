@@ -44,6 +44,7 @@ public sealed class LevelController : Component
         Instance = this;
         ZRS.OnDefaultSavePulled += OnLoad;
         PlayerController.IsOnLevel = IsLevelRunning;
+        Buildings.BuildingsContext.GameLevel = () => CurrentLevel;
         RunReportSections.Register("level", Report);
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Levels;
+using Deepdrill.Game.Mining;
 
 namespace Deepdrill.Game;
 
@@ -54,12 +56,16 @@ public sealed class Level : Component
     public List<OutpostLevelBlock> outpostLevelBlocks = new();
     public Transform? buildingsParent;
     public List<Building> allBuildings = new();
+    /// <summary>The level's crystal line, on which its gas plants stand; cut into the ground as holes 2 and 3.</summary>
+    public CrystalsLine? crystalsLine;
+    public Area[] areas = Array.Empty<Area>();
 
     /// <summary>Raised when crystals are added in bulk; robots look for new work then.</summary>
     public static event Action? OnCrystalsAdded;
 
     private Action<Cutable>? onCrystalDestroyed;
     private Action<Building>? onNeedToSave;
+    private Action<Area>? onAreaOpened;
 
     // ---- read access ----
 
@@ -111,14 +117,17 @@ public sealed class Level : Component
         groundPropertyBlock = null;
         onCrystalDestroyed = null;
         onNeedToSave = null;
+        onAreaOpened = null;
     }
 
     protected override void OnDestroy()
     {
         if (onCrystalDestroyed != null) Cutable.OnCutableDestroyed -= onCrystalDestroyed;
         if (onNeedToSave != null) Building.OnNeedToSave -= onNeedToSave;
+        if (onAreaOpened != null) foreach (var area in areas) area.OnOpened -= onAreaOpened;
         onCrystalDestroyed = null;
         onNeedToSave = null;
+        onAreaOpened = null;
     }
 
     // ---- initialization ----
@@ -133,6 +142,7 @@ public sealed class Level : Component
             foreach (var block in initialBlocks)
                 block?.Initialize(this, (0, 0), null, -1);
         FindBuildings();
+        CutCrystalLineCracks();
         InitializeAllBuildings();
         if (!HasGoldCrystals) DisallowGoldCrystals();
         ApplyShipPrice();
@@ -150,6 +160,7 @@ public sealed class Level : Component
         crystals ??= new List<Cutable>();
         if (levelCrystals != null) AddCrystals(levelCrystals);
         FindBuildings();
+        CutCrystalLineCracks();
         InitializeAllBuildings();
         if (!HasGoldCrystals) DisallowGoldCrystals();
         ApplyShipPrice();
@@ -206,7 +217,26 @@ public sealed class Level : Component
         warehousesGas = Find<WarehouseGas>(root);
         warehouseGasBoostersSize = Find<WarehouseGasBoosterSize>(root);
         warehouseGasBoostersSpeed = Find<WarehouseGasBoosterSpeed>(root);
+        crystalsLine = GameObject.GetComponentInChildren<CrystalsLine>(true);
+        if (crystalsLine != null) AddCrystals(crystalsLine.GetComponentsInChildren<Cutable>(true).ToArray());
+        FindAreas();
         HideAllBuildings();
+    }
+
+    /// <summary>Listens to the level's areas: an area that opens brings its crystals onto the level.</summary>
+    private void FindAreas()
+    {
+        onAreaOpened ??= area => AddCrystals(area.crystals);
+        foreach (var area in areas) area.OnOpened -= onAreaOpened;
+        areas = GameObject.GetComponentsInChildren<Area>(true).ToArray();
+        foreach (var area in areas) area.OnOpened += onAreaOpened;
+    }
+
+    /// <summary>The crystal line's two cracks are holes 2 and 3 of the ground; a level without a line closes them.</summary>
+    private void CutCrystalLineCracks()
+    {
+        SetHoleCrystalLine1(crystalsLine?.CrackRenderer01);
+        SetHoleCrystalLine2(crystalsLine?.CrackRenderer02);
     }
 
     private static T[] Find<T>(GameObject root) where T : class => root.GetComponentsInChildren<T>(true).ToArray();
@@ -219,8 +249,10 @@ public sealed class Level : Component
         main?.Show();
     }
 
+    /// <summary>Gas plants first, each given the level's crystal line; then every other building.</summary>
     public void InitializeAllBuildings()
     {
+        foreach (var plant in gasPlants) plant.Initialize(crystalsLine);
         foreach (var building in allBuildings) building.Initialize();
     }
 
@@ -327,7 +359,7 @@ public sealed class Level : Component
 
     /// <summary>
     /// At the start of the final sequence and at completion everything on the level comes to rest:
-    /// factories stop producing, belts stop carrying, boosters stop spinning.
+    /// factories and gas plants stop producing, belts stop carrying, boosters stop spinning.
     /// </summary>
     public void StopEverything()
     {
@@ -335,6 +367,7 @@ public sealed class Level : Component
         foreach (var conveyor in conveyors) conveyor.Conveyor?.Stop();
         foreach (var building in allBuildings)
             if (building is Booster booster) booster.Rotate = false;
+        foreach (var plant in gasPlants) plant.StopGasProduction();
     }
 
     /// <summary>At a reset, on the new level: the ship's per-run upgrade count starts again and items left flying are removed.</summary>
@@ -359,11 +392,15 @@ public sealed class Level : Component
 
     // ---- crystals ----
 
-    public void AddCrystal(Cutable crystal) => crystals.Add(crystal);
+    /// <summary>Lists a crystal once; one listed already stays where it is.</summary>
+    public void AddCrystal(Cutable crystal)
+    {
+        if (!crystals.Contains(crystal)) crystals.Add(crystal);
+    }
 
     public void AddCrystals(Cutable[] added)
     {
-        crystals.AddRange(added);
+        foreach (var crystal in added) AddCrystal(crystal);
         OnCrystalsAdded?.Invoke();
     }
 
@@ -421,10 +458,24 @@ public sealed class Level : Component
     /// <summary>Sets hole 1, 2 or 3 of the ground; any other number, or a level without a ground, changes nothing.</summary>
     public void SetHole(Vector4 value, int holeNumber)
     {
-        if (holeNumber is < 1 or > 3 || groundRenderer == null) return;
+        if (holeNumber is < 1 or > 3) return;
+        if (groundRenderer == null)
+        {
+            // A level of blocks has no ground of its own: its tiles share one ground material.
+            BlocksGroundMaterial()?.SetVector(HolePropertyNames[holeNumber - 1], value);
+            return;
+        }
         groundPropertyBlock ??= new MaterialPropertyBlock();
         groundPropertyBlock.SetVector(HolePropertyNames[holeNumber - 1], value);
         groundRenderer.SetPropertyBlock(groundPropertyBlock);
+    }
+
+    private Material? BlocksGroundMaterial()
+    {
+        if (initialBlocks == null) return null;
+        foreach (var block in initialBlocks)
+            if (block?.meshRenderer?.Material is { } material) return material;
+        return null;
     }
 
     // ---- navigation ----

@@ -146,7 +146,9 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
             var crystal = i < bigCount
                 ? generator.SpawnRandomBigCrystal(position, content.Transform)
                 : generator.SpawnRandomSmallCrystal(position, content.Transform);
-            if (crystal != null) crystals.Add(crystal);
+            if (crystal == null) continue;
+            crystals.Add(crystal);
+            parentLevel?.AddCrystal(crystal);
         }
     }
 

@@ -13,6 +13,9 @@ public static class LevelsStatics
         Building.ResetStatics();
         Booster.ResetStatics();
         ShipUpgradeSection.ResetStatics();
+        Buildings.GasPlant.ResetStatics();
+        Buildings.BuildingsContext.Reset();
+        Levels.CrystalsRegenerator.ResetStatics();
         VibrationsController.ResetStatics();
     }
 }

@@ -30,6 +30,8 @@ public sealed class PlayerController : Component
 
     public static event Action? OnPlayerInputDown;
     public static event Action? OnPlayerInputUp;
+    /// <summary>Developer aid: the E key went down; every building answers it (a bought booster levels up, anything else is bought).</summary>
+    public static event Action? OnDebugBuildingKey;
 
     /// <summary>
     /// Whether a level is being played; the level flow answers it. Until it takes over, the game is
@@ -139,6 +141,7 @@ public sealed class PlayerController : Component
             player?.SlashNearest();
             OnPlayerInputUp?.Invoke();
         }
+        if (Input.GetKeyDown(Key.E)) OnDebugBuildingKey?.Invoke();
     }
 
     protected override void FixedUpdate()
@@ -331,6 +334,7 @@ public sealed class PlayerController : Component
         Instance = null;
         OnPlayerInputDown = null;
         OnPlayerInputUp = null;
+        OnDebugBuildingKey = null;
         IsOnLevel = static () => true;
     }
 }

@@ -2,6 +2,8 @@ using Deepdrill.Game.Economy;
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Levels;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Buildings;
@@ -172,7 +174,7 @@ public sealed class BuildingTests : IDisposable
         rig = ControllerTestKit.Miner();
         for (int i = 0; i < 6; i++) rig.Character.Resources!.AddItemCrystalNow();
         var go = new GameObject("Booster");
-        var booster = go.AddComponent<BackpackBooster>();
+        var booster = go.AddComponent<Booster>();
         booster.buildingPrice = new Price(1);
         booster.boosterPrices = new AutoPricesList(new Price(1), new Price(3), new Price(4));
         booster.boosterConnection = Child(go, "Link");
@@ -226,7 +228,7 @@ public sealed class BuildingTests : IDisposable
         host.Seconds(0.3f);
         Assert.Equal(1f, building.priceTag.Pivot.LocalScale.X, 3);
 
-        var booster = new GameObject("Booster").AddComponent<BackpackBooster>();
+        var booster = new GameObject("Booster").AddComponent<Booster>();
         booster.buildingPrice = new Price(1);
         booster.priceTag = PriceTagContent.Create(booster.Transform, PriceTag.Type.Horizontal, Vector3.UnitY);
         booster.priceTagBoosterLevel = PriceTagContent.Create(booster.Transform, PriceTag.Type.Vertical, Vector3.UnitY, withCaption: true);

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
 using Deepdrill.Game;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Levels;
 
 namespace Deepdrill.Tests.Game.Levels;
 
@@ -146,6 +147,7 @@ public class LevelTests
             {
                 Booster => (Bought(), (0, new Price(1))),
                 Factory => (Bought(), (0, 0)),
+                GasPlant => (Bought(), 0),
                 _ => Bought(),
             };
             entries.Add((key, Records(state)));
