@@ -206,6 +206,16 @@ public sealed class BuildingTests : IDisposable
         Assert.Equal(4, booster.CurrentBoosterPriceAtLevel.CurrentPriceCrystals);
     }
 
+    [Fact]
+    public void The_E_key_reaches_every_building_through_the_player_input()
+    {
+        var building = Setup();
+        host.PressKey(Key.E);
+        host.Frame();
+        Assert.True(building.IsBoughtAndOpen);
+        Assert.Equal(5, rig.Items());
+    }
+
     [Theory]
     [InlineData(Building.PayingAreaId, true)]
     [InlineData(3, false)]
