@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Economy;
-using Deepdrill.Engine.Tweening;
 
 namespace Deepdrill.Game;
 
@@ -32,8 +31,6 @@ public class Booster : Building
     public float levelUpCooldown;
     /// <summary>While set, the next setting applied shows no size-tag popup or hint: a stored state is being restored.</summary>
     public bool blockTagPopupCrutch;
-    /// <summary>A short text that pops up beside the level display when the booster has something to teach.</summary>
-    public TextMesh? hintTag;
     private Price currentBoosterPriceAtLevel = new();
     private Action? onLevelItemReceived;
     private Action? onLevelPaymentComplete;
@@ -206,23 +203,8 @@ public class Booster : Building
 
     public void PopupBoosterPriceTag() => priceTagBoosterLevel?.Popup(PriceTagHideTime, 0.1f, 2);
 
-    /// <summary>Pops <paramref name="text"/> up beside the level display for <see cref="HintSeconds"/> seconds.</summary>
-    public void ShowHint(string text)
-    {
-        if (hintTag == null) return;
-        var t = hintTag.Transform;
-        hintTag.Text = text;
-        hintTag.GameObject.SetActive(true);
-        Tweens.Kill(t);
-        t.LocalScale = Vector3.Zero;
-        var sequence = Tweens.Sequence().SetId(t);
-        sequence.Append(t.DOScale(Vector3.One, 0.25f));
-        sequence.AppendInterval(HintSeconds);
-        sequence.Append(t.DOScale(Vector3.Zero, 0.25f));
-        sequence.OnComplete(() => hintTag.GameObject.SetActive(false));
-    }
-
-    public const float HintSeconds = 2f;
+    /// <summary>Pops <paramref name="text"/> up in the level display's hint bubble: twice, a quarter second each.</summary>
+    public void ShowHint(string text) => priceTagBoosterLevel?.HintPopup?.ShowPopup(text, 0.25f, 2);
 
     public override void HidePriceTags()
     {
