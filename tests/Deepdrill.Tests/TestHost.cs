@@ -3,33 +3,27 @@ using Deepdrill.Engine;
 
 namespace Deepdrill.Tests;
 
-/// <summary>Scene tests share process-wide static state (singletons, the log, the save store), so they never run in parallel.</summary>
+/// <summary>Scene tests share the engine's process-wide ports (the log, the application, the audio output) and the current scene, so they never run in parallel.</summary>
 [CollectionDefinition("Scene", DisableParallelization = true)]
 public sealed class SceneCollection { }
 
 /// <summary>
 /// A fresh scene made current, stepped frame by frame at a fixed frame time, with touches at screen
-/// points. Disposing it destroys the scene and resets the static state tests share.
+/// points. The game's managers, events and save store belong to the scene, so a new host starts
+/// them clean; disposing it destroys the scene and puts the engine's ports back.
 /// </summary>
 public sealed class TestHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
-    private static readonly List<Action> staticResets = new();
 
     public Scene Scene { get; }
     public HapticsRecorder Haptics { get; } = new();
     public AnalyticsRecorder Analytics { get; } = new();
     public string DataDir { get; }
 
-    /// <summary>Game code registers here what must be cleared between tests (singletons, static events).</summary>
-    public static void RegisterStaticReset(Action reset)
-    {
-        lock (staticResets) if (!staticResets.Contains(reset)) staticResets.Add(reset);
-    }
-
     public TestHost(int seed = 1234, int width = 600, int height = 1000)
     {
-        ResetStatics();
+        ResetPorts();
         GameRandom.Seed(seed);
         Screen.Width = width;
         Screen.Height = height;
@@ -41,14 +35,11 @@ public sealed class TestHost : IDisposable
         Scene = Scene.CreateCurrent("Test");
     }
 
-    private static void ResetStatics()
+    private static void ResetPorts()
     {
         Log.Reset();
         Application.Reset();
         AudioOutput.Backend = null;
-        Action[] resets;
-        lock (staticResets) resets = staticResets.ToArray();
-        foreach (var r in resets) r();
     }
 
     public void Frame(float dt = FrameTime) => Scene.Tick(dt);
@@ -99,7 +90,7 @@ public sealed class TestHost : IDisposable
     {
         Scene.Clear();
         if (Scene.Current == Scene) Scene.Current = null;
-        ResetStatics();
+        ResetPorts();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -17,6 +17,9 @@ public abstract class Component
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The managers of the scene this component lives in: a manager registers itself here when it wakes.</summary>
+    protected SceneServices Services => GameObject.Scene?.Services ?? SceneServices.Current;
+
     public string Name
     {
         get => GameObject.Name;

@@ -34,12 +34,15 @@ public sealed class Scene
     public static Scene? Current { get; set; }
 
     public Clock Clock { get; } = new();
+    /// <summary>The scene's managers, per-scene values and event handlers.</summary>
+    public SceneServices Services { get; }
     public InputState Input { get; } = new();
     public string Name { get; }
 
     public Scene(string name = "Scene")
     {
         Name = name;
+        Services = new SceneServices(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
     }

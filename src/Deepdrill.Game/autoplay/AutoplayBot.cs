@@ -161,8 +161,8 @@ public sealed class AutoplayBot : Component
     private static float DragLength()
     {
         float fallback = 0.2f * Math.Min(Screen.Width, Screen.Height);
-        var stick = InputJoyStick.Instance;
-        var camera = CameraController.Instance?.MainCamera?.mainCamera ?? Camera.Main;
+        var stick = InputJoyStick.InstanceOrNull;
+        var camera = CameraController.InstanceOrNull?.MainCamera?.mainCamera ?? Camera.Main;
         if (stick == null || camera == null || stick.radius <= 0f) return fallback;
         var centre = camera.Transform.TransformPoint(new Vector3(0f, 0f, stick.camZ));
         var rim = camera.Transform.TransformPoint(new Vector3(stick.radius, 0f, stick.camZ));
@@ -179,10 +179,10 @@ public sealed class AutoplayBot : Component
     private void Think()
     {
         if (PressNextWhenComplete()) return;
-        var controller = PlayerController.Instance;
+        var controller = PlayerController.InstanceOrNull;
         var character = controller?.Player;
         if (controller == null || character == null || !controller.IsActive || !character.GameObject.ActiveInHierarchy
-            || LevelController.Instance is { IsOnLevel: false })
+            || LevelController.InstanceOrNull is { IsOnLevel: false })
         {
             Release();
             return;
@@ -367,7 +367,7 @@ public sealed class AutoplayBot : Component
     private float completedSince = -1f;
     private bool nextButtonDown;
 
-    private static MainShip? Ship => LevelsGenerator.Instance?.CurrentLevel?.Ship;
+    private static MainShip? Ship => LevelsGenerator.InstanceOrNull?.CurrentLevel?.Ship;
 
     private static BuildingCollisionDetector? PayingArea(MainShip ship)
     {
@@ -450,7 +450,7 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private bool PressNextWhenComplete()
     {
-        var window = CompletedWindow.Instance;
+        var window = CompletedWindow.InstanceOrNull;
         if (window == null || !window.IsOpen || window.nextButton is not { } button)
         {
             completedSince = -1f;
@@ -499,7 +499,7 @@ public sealed class AutoplayBot : Component
     private Cutable? NearestStandingCrystal(Vector3 from)
     {
         scratch.Clear();
-        if (LevelsGenerator.Instance?.CurrentLevel is { } level && level.Crystals.Count > 0)
+        if (LevelsGenerator.InstanceOrNull?.CurrentLevel is { } level && level.Crystals.Count > 0)
             foreach (var crystal in level.Crystals) scratch.Add(crystal);
         else
             scratch.AddRange(GameObject.Scene!.FindObjectsOfType<Cutable>());
@@ -540,7 +540,7 @@ public sealed class AutoplayBot : Component
     /// <summary>Drags the finger so the miner runs toward <paramref name="point"/> as the camera shows it.</summary>
     private void Steer(Character character, Vector3 point)
     {
-        var camera = CameraController.Instance?.MainCamera?.mainCamera ?? Camera.Main;
+        var camera = CameraController.InstanceOrNull?.MainCamera?.mainCamera ?? Camera.Main;
         var from = character.Position;
         Vector2 direction;
         if (camera != null)

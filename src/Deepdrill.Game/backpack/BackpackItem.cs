@@ -25,9 +25,11 @@ public sealed class BackpackItem : Component
     public Routine? doMoveCor;
 
     /// <summary>Raised whenever an item is taken into a holder; for anyone who wants to watch.</summary>
-    public static event Action<BackpackItem>? OnPicked;
+    private static readonly SceneEvent<Action<BackpackItem>> onPickedEvent = new();
+    public static event Action<BackpackItem>? OnPicked { add => onPickedEvent.Add(value); remove => onPickedEvent.Remove(value); }
     /// <summary>Raised whenever an item leaves its holder.</summary>
-    public static event Action<BackpackItem>? OnDropped;
+    private static readonly SceneEvent<Action<BackpackItem>> onDroppedEvent = new();
+    public static event Action<BackpackItem>? OnDropped { add => onDroppedEvent.Add(value); remove => onDroppedEvent.Remove(value); }
 
     public int ID => id;
     public ResourceType Kind => (ResourceType)id;
@@ -52,7 +54,7 @@ public sealed class BackpackItem : Component
         if (!forcePick && IsPicked) return;
         IsPicked = true;
         Transform.SetParent(parent, true);
-        OnPicked?.Invoke(this);
+        onPickedEvent.Handlers?.Invoke(this);
         MoveLocal(targetLocalPosition, time, scale, targetLocalRotation, parabola, callback);
     }
 
@@ -63,7 +65,7 @@ public sealed class BackpackItem : Component
         StopMovement(false);
         IsPicked = false;
         Transform.SetParent(null, true);
-        OnDropped?.Invoke(this);
+        onDroppedEvent.Handlers?.Invoke(this);
     }
 
     // ---- movements ----
@@ -210,12 +212,5 @@ public sealed class BackpackItem : Component
         moveCallback = null;
         doMoveCor = null;
         IsPicked = false;
-    }
-
-    /// <summary>Forgets the static listeners; part of resetting static state between runs.</summary>
-    public static void ResetStatics()
-    {
-        OnPicked = null;
-        OnDropped = null;
     }
 }

@@ -38,7 +38,8 @@ public class Booster : Building
     /// <summary>The new level (index + 1) after a level-up or a downgrade.</summary>
     public event Action<int>? OnLevelUpEvent;
     /// <summary>The same, for every booster.</summary>
-    public static event Action<Booster, int>? OnLevelUpGlobalEvent;
+    private static readonly SceneEvent<Action<Booster, int>> onLevelUpGlobalEventEvent = new();
+    public static event Action<Booster, int>? OnLevelUpGlobalEvent { add => onLevelUpGlobalEventEvent.Add(value); remove => onLevelUpGlobalEventEvent.Remove(value); }
     /// <summary>A level-up or a level set reached the level limit.</summary>
     public event Action? OnFullyUpgraded;
 
@@ -138,7 +139,7 @@ public class Booster : Building
         }
         OnLevelUp();
         OnLevelUpEvent?.Invoke(currentBoosterLevelIndex + 1);
-        OnLevelUpGlobalEvent?.Invoke(this, currentBoosterLevelIndex + 1);
+        onLevelUpGlobalEventEvent.Handlers?.Invoke(this, currentBoosterLevelIndex + 1);
         OnNeedToSaveInvoke();
     }
 
@@ -152,7 +153,7 @@ public class Booster : Building
         UpdateBoosterPriceTag();
         OnLevelUp();
         OnLevelUpEvent?.Invoke(currentBoosterLevelIndex + 1);
-        OnLevelUpGlobalEvent?.Invoke(this, currentBoosterLevelIndex + 1);
+        onLevelUpGlobalEventEvent.Handlers?.Invoke(this, currentBoosterLevelIndex + 1);
         OnNeedToSaveInvoke();
     }
 
@@ -296,6 +297,4 @@ public class Booster : Building
 
     /// <summary>Applies the setting of the current level; a kind with settings does it.</summary>
     protected virtual void OnLevelUp() { }
-
-    public static new void ResetStatics() => OnLevelUpGlobalEvent = null;
 }

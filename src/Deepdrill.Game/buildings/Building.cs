@@ -61,9 +61,11 @@ public partial class Building : Component, IPayable
     /// <summary>Raised when this building becomes bought and open.</summary>
     public event Action? OnBought;
     /// <summary>Raised at the same moments for any building.</summary>
-    public static event Action? OnBoughtStatic;
+    private static readonly SceneEvent<Action> onBoughtStaticEvent = new();
+    public static event Action? OnBoughtStatic { add => onBoughtStaticEvent.Add(value); remove => onBoughtStaticEvent.Remove(value); }
     /// <summary>Asks the level to store the state of this building's kind.</summary>
-    public static event Action<Building>? OnNeedToSave;
+    private static readonly SceneEvent<Action<Building>> onNeedToSaveEvent = new();
+    public static event Action<Building>? OnNeedToSave { add => onNeedToSaveEvent.Add(value); remove => onNeedToSaveEvent.Remove(value); }
 
     /// <summary>
     /// Runs once: starts the price unpaid, opens the building when it is open from the start
@@ -142,7 +144,7 @@ public partial class Building : Component, IPayable
         placeholderContent?.SetActive(false);
         OnOpen();
         foreach (var child in buildingsToOpen)
-            if (child != null && (LevelsManager.Instance?.WasBuildingOpen(child, false) ?? false)) child.Show();
+            if (child != null && (LevelsManager.InstanceOrNull?.WasBuildingOpen(child, false) ?? false)) child.Show();
     }
 
     /// <summary>Hides the children and shows the placeholder in place of the real building.</summary>
@@ -214,7 +216,7 @@ public partial class Building : Component, IPayable
 
     // ---- paying ----
 
-    protected static CharacterResourcesCollector? PlayerCollector => PlayerController.Instance?.Player?.Resources;
+    protected static CharacterResourcesCollector? PlayerCollector => PlayerController.InstanceOrNull?.Player?.Resources;
 
     /// <summary>Has the player's collector pay this building item by item.</summary>
     public void StartMoneyAbsorption()
@@ -242,7 +244,7 @@ public partial class Building : Component, IPayable
     {
         if (IsBoughtAndOpen) return;
         IsBoughtAndOpen = true;
-        if (movePlayerOnOpen && PlayerController.Instance?.Player is { } player
+        if (movePlayerOnOpen && PlayerController.InstanceOrNull?.Player is { } player
             && GetNearestOuterPoint(player.Position) is { } point)
             player.Movement?.MoveToPoint(point, 0.1f, false, null);
         Open();
@@ -316,7 +318,7 @@ public partial class Building : Component, IPayable
             if (Price.GetCurrentPrice(kind) <= 0) return false;
             Price.DecreaseCurrentPrice(kind);
         }
-        float time = GameManager.Instance?.buildingsItemsMovementTime ?? 0.2f;
+        float time = GameManager.InstanceOrNull?.buildingsItemsMovementTime ?? 0.2f;
         item.MoveWorld(ItemsAbsorbPoint.Position, time, Vector3.Zero, null, true, arrived =>
         {
             if (Price.IsPayedOut)
@@ -386,20 +388,14 @@ public partial class Building : Component, IPayable
         RaiseBought();
     }
 
-    public void OnNeedToSaveInvoke() => OnNeedToSave?.Invoke(this);
+    public void OnNeedToSaveInvoke() => onNeedToSaveEvent.Handlers?.Invoke(this);
 
     protected void RaiseBought()
     {
         OnBought?.Invoke();
-        OnBoughtStatic?.Invoke();
+        onBoughtStaticEvent.Handlers?.Invoke();
     }
 
-    /// <summary>Forgets the class-wide subscribers; part of resetting static state between runs.</summary>
-    public static void ResetStatics()
-    {
-        OnBoughtStatic = null;
-        OnNeedToSave = null;
-    }
 
     /// <summary>
     /// A marked part of a building (the ship's upgrade area, the tutorial's marks): an outline on

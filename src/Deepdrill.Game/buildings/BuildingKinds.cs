@@ -54,7 +54,9 @@ public class Shop : Building
     public Transform? AbsorbPoint => absorbPoint;
 
 #pragma warning disable CS0067 // listeners may subscribe; nothing in the game raises them
-    public static event Action<Shop>? OnPlayerEnterShop;
-    public static event Action<Shop>? OnPlayerExitShop;
+    private static readonly SceneEvent<Action<Shop>> onPlayerEnterShopEvent = new();
+    public static event Action<Shop>? OnPlayerEnterShop { add => onPlayerEnterShopEvent.Add(value); remove => onPlayerEnterShopEvent.Remove(value); }
+    private static readonly SceneEvent<Action<Shop>> onPlayerExitShopEvent = new();
+    public static event Action<Shop>? OnPlayerExitShop { add => onPlayerExitShopEvent.Add(value); remove => onPlayerExitShopEvent.Remove(value); }
 #pragma warning restore CS0067
 }

@@ -1,3 +1,4 @@
+using Deepdrill.Engine;
 namespace Deepdrill.Game.Buildings;
 
 /// <summary>
@@ -7,9 +8,9 @@ namespace Deepdrill.Game.Buildings;
 public static class BuildingsContext
 {
     /// <summary>The number of the level being played, counted from 1; 1 until the flow answers.</summary>
-    public static Func<int> GameLevel { get; set; } = DefaultGameLevel;
+    public static Func<int> GameLevel { get => gameLevelOfScene.Value; set => gameLevelOfScene.Value = value; }
+    private static readonly SceneLocal<Func<int>> gameLevelOfScene = new(static () => DefaultGameLevel);
 
     private static int DefaultGameLevel() => 1;
 
-    public static void Reset() => GameLevel = DefaultGameLevel;
 }

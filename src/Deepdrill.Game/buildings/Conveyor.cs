@@ -334,7 +334,7 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
         if (immediateItems.Contains(item) && !items.Contains(item)) items.Add(item);
     }
 
-    private static float ItemsMovementTime => GameManager.Instance?.buildingsItemsMovementTime ?? 0.2f;
+    private static float ItemsMovementTime => GameManager.InstanceOrNull?.buildingsItemsMovementTime ?? 0.2f;
 
     // ---- the belt ----
 

@@ -173,9 +173,9 @@ public class Factory : Building
     }
 
     private static BackpackItem? NewItem(ResourceType type)
-        => PlayerController.Instance is { } controller ? controller.GetBackpackItemInstance(type) : CharacterResourcesCollector.SpawnItem(type);
+        => PlayerController.InstanceOrNull is { } controller ? controller.GetBackpackItemInstance(type) : CharacterResourcesCollector.SpawnItem(type);
 
-    private static float ItemsMovementTime => GameManager.Instance?.buildingsItemsMovementTime ?? 0.2f;
+    private static float ItemsMovementTime => GameManager.InstanceOrNull?.buildingsItemsMovementTime ?? 0.2f;
 
     // ---- speeds, spacing and stack sizes ----
 
@@ -218,7 +218,7 @@ public class Factory : Building
 
     // ---- the player ----
 
-    private static GameObject? PlayerObject => PlayerController.Instance?.Player?.GameObject;
+    private static GameObject? PlayerObject => PlayerController.InstanceOrNull?.Player?.GameObject;
 
     /// <summary>Standing still in the input area hands the player's items of the input kind over, one per interval.</summary>
     public override void OnPlayerInputUpEventHandler()
@@ -228,7 +228,7 @@ public class Factory : Building
         if (!IsBoughtAndOpen || !CheckIfPlayerInside(ref id) || id != InputAreaId) return;
         var collector = PlayerCollector;
         if (collector == null || inStack == null) return;
-        var manager = GameManager.Instance;
+        var manager = GameManager.InstanceOrNull;
         float interval = manager?.playerUnloadInterval ?? 0.5f;
         float time = manager?.playerUnloadTime ?? 0.5f;
         collector.StopUnloading(GameObject);
@@ -248,7 +248,7 @@ public class Factory : Building
         if (!IsBoughtAndOpen || id != OutputAreaId || outStack == null || PlayerObject is not { } player) return;
         var collector = PlayerCollector;
         if (collector == null) return;
-        float interval = GameManager.Instance?.playerUploadInterval ?? 0.5f;
+        float interval = GameManager.InstanceOrNull?.playerUploadInterval ?? 0.5f;
         outStack.StopUnloading(player);
         outStack.StartUnloading(player, interval,
             item => item.ID == (int)outType && !collector.IsBackpackFull() && (item.Kind != ResourceType.Gas || collector.IsGasPickingAllowed),

@@ -14,7 +14,8 @@ public sealed class CurrencyController : Component
     /// <summary>Gems held before the save is loaded.</summary>
     public const ulong GemsBeforeLoad = 256;
 
-    public static CurrencyController? Instance { get; private set; }
+    public static CurrencyController Instance => SceneServices.Current.Get<CurrencyController>();
+    public static CurrencyController? InstanceOrNull => Scene.Current?.Services.TryGet<CurrencyController>();
 
     private ulong goldAmount;
     private ulong gemsAmount = GemsBeforeLoad;
@@ -30,22 +31,22 @@ public sealed class CurrencyController : Component
 
     protected override void Awake()
     {
-        Instance = this;
-        ZRS.OnDefaultSavePulled += OnDefaultSavePulled;
+        Services.Register(this);
+        ZRS.AddPullHandler(RestoreStep.Currency, OnDefaultSavePulled);
         RunReportSections.Register("currency", Report);
     }
 
     protected override void OnDestroy()
     {
-        ZRS.OnDefaultSavePulled -= OnDefaultSavePulled;
-        if (Instance == this) Instance = null;
+        ZRS.RemovePullHandler(OnDefaultSavePulled);
+        Services.Unregister(this);
     }
 
     private void OnDefaultSavePulled()
     {
         goldAmount = Load(SaveKeys.GoldAmount);
         gemsAmount = Load(SaveKeys.GemsAmount);
-        var view = CurrencyViewController.Instance;
+        var view = CurrencyViewController.InstanceOrNull;
         view?.UpdateGoldAmount(goldAmount);
         view?.UpdateGemsAmount(gemsAmount);
     }
@@ -96,7 +97,7 @@ public sealed class CurrencyController : Component
     {
         OnGoldChanged?.Invoke();
         SaveGold();
-        CurrencyViewController.Instance?.UpdateGoldAmount(goldAmount);
+        CurrencyViewController.InstanceOrNull?.UpdateGoldAmount(goldAmount);
     }
 
     public void SaveGold() => Store(SaveKeys.GoldAmount, goldAmount);
@@ -123,7 +124,7 @@ public sealed class CurrencyController : Component
     {
         OnGemsChanged?.Invoke();
         SaveGems();
-        CurrencyViewController.Instance?.UpdateGemsAmount(gemsAmount);
+        CurrencyViewController.InstanceOrNull?.UpdateGemsAmount(gemsAmount);
     }
 
     public void SaveGems() => Store(SaveKeys.GemsAmount, gemsAmount);
@@ -161,6 +162,4 @@ public sealed class CurrencyController : Component
         ["gold"] = goldAmount,
         ["gems"] = gemsAmount,
     };
-
-    public static void ResetStatics() => Instance = null;
 }

@@ -7,7 +7,8 @@ namespace Deepdrill.Game;
 /// <summary>The HUD's currency counters: every gold counter and every gems label, told each new amount.</summary>
 public sealed class CurrencyViewController : Component
 {
-    public static CurrencyViewController? Instance;
+    public static CurrencyViewController Instance => SceneServices.Current.Get<CurrencyViewController>();
+    public static CurrencyViewController? InstanceOrNull => Scene.Current?.Services.TryGet<CurrencyViewController>();
 
     public HUDPrice[] goldAmountTexts = Array.Empty<HUDPrice>();
     public Text[] gemsAmountTexts = Array.Empty<Text>();
@@ -15,11 +16,11 @@ public sealed class CurrencyViewController : Component
     /// <summary>The first gold counter, or nothing when there is none.</summary>
     public HUDPrice? GoldPrice => goldAmountTexts.Length > 0 ? goldAmountTexts[0] : null;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Services.Register(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     protected override void OnCopied(Component original)
@@ -44,6 +45,4 @@ public sealed class CurrencyViewController : Component
         foreach (var text in gemsAmountTexts)
             if (text != null && text.IsAlive) text.Content = label;
     }
-
-    public static void ResetStatics() => Instance = null;
 }

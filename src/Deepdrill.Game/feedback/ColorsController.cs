@@ -40,27 +40,24 @@ public sealed class ColorsController : Component
     public Color[] innerColors = Array.Empty<Color>();
     public List<int> randomIndices = new();
 
-    private static ColorsController? instance;
-
-    public static ColorsController? Instance => instance ??= Scene.Current?.FindObjectOfType<ColorsController>(true);
+    public static ColorsController Instance => SceneServices.Current.GetOrFind<ColorsController>();
+    public static ColorsController? InstanceOrNull => Scene.Current?.Services.TryGetOrFind<ColorsController>();
 
     /// <summary>The theme last applied to the ground.</summary>
     public ColorTheme? AppliedTheme { get; private set; }
 
     protected override void Awake()
     {
-        instance = this;
+        Services.Register(this);
         FillRandomIndices();
-        ZRS.OnDefaultSavePulled += OnSave;
+        ZRS.AddPullHandler(RestoreStep.ColourTheme, OnSave);
         if (innerColors.Length > 0) Cutable.RandomInnerColor = GetRandInnerColor;
     }
 
     protected override void OnDestroy()
     {
-        ZRS.OnDefaultSavePulled -= OnSave;
-        if (instance != this) return;
-        instance = null;
-        Cutable.RandomInnerColor = null;
+        ZRS.RemovePullHandler(OnSave);
+        if (Services.Unregister(this)) Cutable.RandomInnerColor = null;
     }
 
     private void FillRandomIndices()
@@ -83,7 +80,7 @@ public sealed class ColorsController : Component
     {
         get
         {
-            int level = LevelController.Instance?.CurrentLevel ?? TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1);
+            int level = LevelController.InstanceOrNull?.CurrentLevel ?? TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1);
             if (level >= 1 && level <= initialThemes.Length) return initialThemes[level - 1];
             if (randomThemes.Length == 0) return null;
             if (randomIndices.Count == 0) FillRandomIndices();
@@ -125,6 +122,4 @@ public sealed class ColorsController : Component
     public Color GetRandInnerColor() => innerColors.Length == 0 ? Color.White : innerColors[GameRandom.Range(0, innerColors.Length)];
 
     public Color GetInnerColor(int index) => innerColors.Length == 0 ? Color.White : innerColors[Math.Clamp(index, 0, innerColors.Length - 1)];
-
-    public static void ResetStatics() => instance = null;
 }

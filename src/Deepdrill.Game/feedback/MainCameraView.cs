@@ -9,7 +9,7 @@ internal static class MainCameraView
     /// <summary>The rig's position when the camera rig is there (its camera sits at the rig's origin), else the engine's main camera.</summary>
     public static bool TryGet(out Vector3 position, out Vector3 forward)
     {
-        var rig = CameraController.Instance?.MainCamera;
+        var rig = CameraController.InstanceOrNull?.MainCamera;
         var camera = rig?.Camera ?? Camera.Main;
         if (rig == null && camera == null)
         {

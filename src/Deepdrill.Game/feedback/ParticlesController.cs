@@ -11,7 +11,8 @@ namespace Deepdrill.Game;
 /// </summary>
 public sealed class ParticlesController : Component
 {
-    public static ParticlesController? Instance { get; private set; }
+    public static ParticlesController Instance => SceneServices.Current.Get<ParticlesController>();
+    public static ParticlesController? InstanceOrNull => Scene.Current?.Services.TryGet<ParticlesController>();
 
     public ParticleSystem? crystalHitPS;
     public ParticleSystem? miningPs;
@@ -19,11 +20,11 @@ public sealed class ParticlesController : Component
     /// <summary>Crystal hits waiting to be replayed, oldest first.</summary>
     public List<Vector3> crystalHits = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Services.Register(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     protected override void Update()
@@ -62,6 +63,4 @@ public sealed class ParticlesController : Component
         system.Transform.Position = position;
         system.Play();
     }
-
-    public static void ResetStatics() => Instance = null;
 }

@@ -45,7 +45,7 @@ public sealed class SoundEffect : Component
     private void SetUp()
     {
         if (isSetUp) return;
-        audioSource ??= GetComponent<AudioSource>() ?? SoundManager.Instance?.SfxAudioSource;
+        audioSource ??= GetComponent<AudioSource>() ?? SoundManager.InstanceOrNull?.SfxAudioSource;
         if (audioSource == null) return;
         initialVolume = audioSource.Volume;
         initialPitch = audioSource.Pitch;

@@ -52,7 +52,7 @@ public sealed class SoundGameEvents : Component
         LevelController.OnCompleteLevel += onLevelComplete;
         PlayerController.OnPlayerInputDown += onInputDown;
         PlayerController.OnPlayerInputUp += onInputUp;
-        ZRS.OnDefaultSavePulled += onSavePulled;
+        ZRS.AddPullHandler(RestoreStep.Feedback, onSavePulled);
     }
 
     protected override void OnDestroy()
@@ -66,7 +66,7 @@ public sealed class SoundGameEvents : Component
         LevelController.OnCompleteLevel -= onLevelComplete;
         PlayerController.OnPlayerInputDown -= onInputDown;
         PlayerController.OnPlayerInputUp -= onInputUp;
-        ZRS.OnDefaultSavePulled -= onSavePulled;
+        ZRS.RemovePullHandler(OnSavePulled);
         onSlash = null;
     }
 
@@ -152,7 +152,7 @@ public sealed class SoundGameEvents : Component
     /// <summary>Buildings the level opens or restores while it is set up are not purchases.</summary>
     private void OnBuildingBought()
     {
-        if (LevelController.Instance is { IsOnLevel: false }) return;
+        if (LevelController.InstanceOrNull is { IsOnLevel: false }) return;
         Manager?.PlayPurchase();
     }
 
@@ -180,7 +180,7 @@ public sealed class SoundGameEvents : Component
     {
         var sounds = Manager;
         if (sounds == null) return;
-        var movement = PlayerController.Instance?.Player?.Movement;
+        var movement = PlayerController.InstanceOrNull?.Player?.Movement;
         bool running = sounds.IsStepsSoundAllowed && movement != null && movement.Mode == MovementMode.Joystick;
         if (running && !sounds.StepsSoundIsPlaying)
         {

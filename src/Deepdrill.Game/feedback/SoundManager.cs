@@ -28,10 +28,12 @@ public sealed class SoundManager : Component
     public const float DefaultWhipDelay = 0.4f;
     public const float DefaultStepsInterval = 0.5f;
 
-    public static SoundManager? Instance;
+    public static SoundManager Instance => SceneServices.Current.Get<SoundManager>();
+    public static SoundManager? InstanceOrNull => Scene.Current?.Services.TryGet<SoundManager>();
 
     /// <summary>Says which icon the settings window should show for the switch: true for "on".</summary>
-    public static event Action<bool>? OnDisplaySounds;
+    private static readonly SceneEvent<Action<bool>> onDisplaySoundsEvent = new();
+    public static event Action<bool>? OnDisplaySounds { add => onDisplaySoundsEvent.Add(value); remove => onDisplaySoundsEvent.Remove(value); }
 
     public AudioSource? sfxAudioSource;
     public SoundEffect? levelComplete;
@@ -54,18 +56,18 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Services.Register(this);
         onSavePulled = InitializeSounds;
-        ZRS.OnDefaultSavePulled += onSavePulled;
+        ZRS.AddPullHandler(RestoreStep.Feedback, onSavePulled);
     }
 
     protected override void OnDestroy()
     {
-        if (onSavePulled != null) ZRS.OnDefaultSavePulled -= onSavePulled;
+        if (onSavePulled != null) ZRS.RemovePullHandler(onSavePulled);
         onSavePulled = null;
         Tweens.Kill(this);
         if (steps != null) Tweens.Kill(steps);
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     protected override void OnCopied(Component original) => onSavePulled = null;
@@ -76,7 +78,7 @@ public sealed class SoundManager : Component
     public void InitializeSounds()
     {
         IsSoundEnabled = TolerantStore.Load(SaveKeys.IsSoundEnabled, true);
-        OnDisplaySounds?.Invoke(IsSoundEnabled);
+        onDisplaySoundsEvent.Handlers?.Invoke(IsSoundEnabled);
         if (IsSoundEnabled) EnableSound();
         else DisableSound();
     }
@@ -97,7 +99,7 @@ public sealed class SoundManager : Component
     public void ToggleSounds()
     {
         bool on = !IsSoundEnabled;
-        OnDisplaySounds?.Invoke(on);
+        onDisplaySoundsEvent.Handlers?.Invoke(on);
         if (on) EnableSound();
         else DisableSound();
         TolerantStore.Save(SaveKeys.IsSoundEnabled, on);
@@ -184,10 +186,4 @@ public sealed class SoundManager : Component
     public void AllowSteps() => IsStepsSoundAllowed = true;
 
     public void DisallowSteps() => IsStepsSoundAllowed = false;
-
-    public static void ResetStatics()
-    {
-        Instance = null;
-        OnDisplaySounds = null;
-    }
 }

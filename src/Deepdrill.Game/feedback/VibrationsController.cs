@@ -16,7 +16,8 @@ public sealed class VibrationsController : Component
     /// <summary>Squared distance from the character within which a destruction is felt.</summary>
     public const float FeltDistanceSquared = 5f;
 
-    public static VibrationsController? Instance { get; private set; }
+    public static VibrationsController Instance => SceneServices.Current.Get<VibrationsController>();
+    public static VibrationsController? InstanceOrNull => Scene.Current?.Services.TryGet<VibrationsController>();
 
     public float delay = 0.05f;
     public HapticPreset crystalDestroyed = HapticPreset.LightImpact;
@@ -37,10 +38,10 @@ public sealed class VibrationsController : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Services.Register(this);
         Action onPulled = InitializeVibro;
-        ZRS.OnDefaultSavePulled += onPulled;
-        unsubscribe.Add(() => ZRS.OnDefaultSavePulled -= onPulled);
+        ZRS.AddPullHandler(RestoreStep.Feedback, onPulled);
+        unsubscribe.Add(() => ZRS.RemovePullHandler(onPulled));
     }
 
     protected override void Start()
@@ -92,7 +93,7 @@ public sealed class VibrationsController : Component
     {
         foreach (var undo in unsubscribe) undo();
         unsubscribe.Clear();
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     protected override void OnCopied(Component original) => unsubscribe.Clear();
@@ -103,7 +104,7 @@ public sealed class VibrationsController : Component
     }
 
     private static bool NearPlayer(Vector3 position)
-        => PlayerController.Instance?.Player is { } character
+        => PlayerController.InstanceOrNull?.Player is { } character
            && Vector3.DistanceSquared(position, character.Position) <= FeltDistanceSquared;
 
     /// <summary>Plays a preset now, unthrottled; the throttle is left as it is.</summary>
@@ -141,6 +142,4 @@ public sealed class VibrationsController : Component
     public void EnableVibro() => IsVibroEnabled = true;
 
     public void DisableVibro() => IsVibroEnabled = false;
-
-    public static void ResetStatics() => Instance = null;
 }

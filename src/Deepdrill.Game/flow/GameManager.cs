@@ -11,8 +11,6 @@ namespace Deepdrill.Game;
 /// </summary>
 public sealed class GameManager : Component
 {
-    private static GameManager? instance;
-
     public int targetFPS = 60;
     /// <summary>Flight time of an item handed between buildings, or received by a building or island.</summary>
     public float buildingsItemsMovementTime = 0.2f;
@@ -30,20 +28,13 @@ public sealed class GameManager : Component
     /// <summary>Paying the ship goes fast only when the character carries more items than this.</summary>
     public int playerFastTimeMinCount = 15;
 
-    /// <summary>The manager; found in the scene when none has registered yet.</summary>
-    public static GameManager? Instance
-    {
-        get
-        {
-            if (instance == null || !instance.IsAlive) instance = Scene.Current?.FindObjectOfType<GameManager>(true);
-            return instance;
-        }
-    }
+    public static GameManager Instance => SceneServices.Current.GetOrFind<GameManager>();
+    public static GameManager? InstanceOrNull => Scene.Current?.Services.TryGetOrFind<GameManager>();
 
     protected override void Awake()
     {
         Log.InfoEnabled = true;
-        instance = this;
+        Services.Register(this);
         SetTargetFPS();
     }
 
@@ -52,7 +43,7 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Services.Unregister(this);
     }
 
     public void SetTargetFPS() => Application.TargetFrameRate = targetFPS;
@@ -76,6 +67,4 @@ public sealed class GameManager : Component
         yield return new WaitSeconds(delay);
         callback();
     }
-
-    public static void ResetStatics() => instance = null;
 }

@@ -4,30 +4,28 @@ using Deepdrill.Engine;
 namespace Deepdrill.Game;
 
 /// <summary>
-/// The game scene, put together in the one order start-up depends on.
+/// The game scene, put together from its parts: the composition root, the one place that knows
+/// every folder of the game.
 ///
-/// Every component that restores itself from the save subscribes to <see cref="ZRS.OnDefaultSavePulled"/>
-/// when it wakes, and the handlers run in subscription order, so the order below is the order in
-/// which the game restores itself when the save is pulled:
-///   1. the save store (<see cref="ZRSInitializer"/>): it must exist before anyone subscribes;
-///   2. level spawning with the progression settings (<see cref="LevelContent"/>): spawning restores
-///      the template index, which the level flow needs when it spawns the level;
-///   3. the level flow (<see cref="GameManager"/>, <see cref="LevelController"/>, <see cref="LevelTime"/>):
-///      restores the level number, loads the main-building level, spawns and starts the level;
-///   4. the currency, which restores gold and gems;
-///   5. the player (input, the player controller with the miner, the camera rig);
-///   6. the colour themes, which pick the theme by the level number the flow has just restored;
-///   7. the shared particle effects (the confetti rides with the camera), the vibrations and the
-///      sound (its switch restores itself from the save);
-///   8. the interface: its windows close themselves when they first run, which must come before
-///      the pull, or they would close the HUD the level start opens;
-///   9. the sun and the developer menu;
-///  10. last, the puller (<see cref="ZRSPuller"/>): its first run pulls the save, after every object
-///      above has woken and subscribed, and the whole restore happens inside that call;
-///  11. with autoplay, the bot that plays through the screen.
+/// The order in which the game restores itself from the save is not this order: every part that
+/// restores itself names its <see cref="RestoreStep"/>, and the steps run in their declared order
+/// when the save is pulled. The <see cref="Parts"/> may come in any order; around them:
+///   1. the save store (<see cref="ZRSInitializer"/>) comes first, so that its files exist when
+///      the others wake;
+///   2. last, the puller (<see cref="ZRSPuller"/>): its first run pulls the save, after every part
+///      has woken and added its pull handler (and after the interface's windows have closed
+///      themselves, which would otherwise close the HUD the level start opens); the whole restore
+///      happens inside that call;
+///   3. with autoplay, the bot that plays through the screen.
 /// </summary>
 public static class GameScene
 {
+    /// <summary>The game's parts, in the order the game builds them.</summary>
+    public static readonly IReadOnlyList<Action> Parts = new Action[]
+    {
+        SpawnLevels, SpawnLevelFlow, SpawnCurrency, SpawnPlayer, SpawnFeedback, SpawnInterface, SpawnSunAndDeveloperMenu,
+    };
+
     /// <summary>The desktop game: analytics go to a file in the data directory, then the scene is built.</summary>
     public static void Build(Scene scene, bool autoplay, bool autoplayPaysShip = false)
     {
@@ -36,42 +34,17 @@ public static class GameScene
     }
 
     /// <summary>Builds the scene with whichever ports the caller installed.</summary>
-    public static void Compose(Scene scene, bool autoplay, bool autoplayPaysShip = false)
+    public static void Compose(Scene scene, bool autoplay, bool autoplayPaysShip = false) => Compose(scene, Parts, autoplay, autoplayPaysShip);
+
+    /// <summary>Builds the scene from <paramref name="parts"/> in the given order, between the save store and the puller.</summary>
+    public static void Compose(Scene scene, IEnumerable<Action> parts, bool autoplay, bool autoplayPaysShip)
     {
         var previous = Scene.Current;
         Scene.Current = scene;
         try
         {
             new GameObject("Save").AddComponent<ZRSInitializer>();
-
-            var levels = LevelContent.Spawn();
-            // The colour themes live with the level systems but must restore after the level flow:
-            // their theme depends on the level number the flow restores.
-            var colors = levels.GetComponent<ColorsController>();
-            if (colors != null) ZRS.OnDefaultSavePulled -= colors.OnSave;
-
-            var flow = new GameObject("LevelFlow");
-            flow.AddComponent<GameManager>();
-            flow.AddComponent<LevelController>();
-            flow.AddComponent<LevelTime>();
-
-            new GameObject("Currency").AddComponent<CurrencyController>();
-
-            var rig = PlayerTemplates.Spawn(Vector3.Zero);
-
-            if (colors != null) ZRS.OnDefaultSavePulled += colors.OnSave;
-
-            ParticleTemplates.Spawn(rig.Camera.mainCamera?.Transform);
-            new GameObject("Vibrations").AddComponent<VibrationsController>();
-            SoundTemplates.Spawn();
-
-            GameInterface.Template.SpawnNamedLikeTemplate();
-
-            var sun = new GameObject("Sun");
-            sun.AddComponent<Light>();
-            sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
-            new GameObject("DeveloperMenu").AddComponent<DeveloperMenu>();
-
+            foreach (var part in parts) part();
             new GameObject("SavePuller").AddComponent<ZRSPuller>();
 
             if (autoplay) AutoplayBot.Attach(scene, autoplayPaysShip);
@@ -80,5 +53,37 @@ public static class GameScene
         {
             Scene.Current = previous ?? scene;
         }
+    }
+
+    private static void SpawnLevels() => LevelContent.Spawn();
+
+    private static void SpawnLevelFlow()
+    {
+        var flow = new GameObject("LevelFlow");
+        flow.AddComponent<GameManager>();
+        flow.AddComponent<LevelController>();
+        flow.AddComponent<LevelTime>();
+    }
+
+    private static void SpawnCurrency() => new GameObject("Currency").AddComponent<CurrencyController>();
+
+    private static void SpawnPlayer() => PlayerTemplates.Spawn(Vector3.Zero);
+
+    /// <summary>The shared particle effects (the confetti rides with the camera, when there is one yet), the vibrations and the sound.</summary>
+    private static void SpawnFeedback()
+    {
+        ParticleTemplates.Spawn(CameraController.InstanceOrNull?.MainCamera?.Camera?.Transform);
+        new GameObject("Vibrations").AddComponent<VibrationsController>();
+        SoundTemplates.Spawn();
+    }
+
+    private static void SpawnInterface() => GameInterface.Template.SpawnNamedLikeTemplate();
+
+    private static void SpawnSunAndDeveloperMenu()
+    {
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>();
+        sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
+        new GameObject("DeveloperMenu").AddComponent<DeveloperMenu>();
     }
 }

@@ -18,10 +18,12 @@ public sealed class LevelController : Component
     public const string CompleteLevelLog = "CompleteLevel";
     public const string ResetLevelLog = "ResetLevel";
 
-    public static LevelController? Instance { get; private set; }
+    public static LevelController Instance => SceneServices.Current.Get<LevelController>();
+    public static LevelController? InstanceOrNull => Scene.Current?.Services.TryGet<LevelController>();
 
     /// <summary>Raised when a level is completed.</summary>
-    public static event Action? OnCompleteLevel;
+    private static readonly SceneEvent<Action> onCompleteLevelEvent = new();
+    public static event Action? OnCompleteLevel { add => onCompleteLevelEvent.Add(value); remove => onCompleteLevelEvent.Remove(value); }
 
     /// <summary>The level number, counted from 1.</summary>
     public int CurrentLevel = 1;
@@ -41,8 +43,8 @@ public sealed class LevelController : Component
 
     protected override void Awake()
     {
-        Instance = this;
-        ZRS.OnDefaultSavePulled += OnLoad;
+        Services.Register(this);
+        ZRS.AddPullHandler(RestoreStep.LevelFlow, OnLoad);
         PlayerController.IsOnLevel = IsLevelRunning;
         Buildings.BuildingsContext.GameLevel = () => CurrentLevel;
         RunReportSections.Register("level", Report);
@@ -50,11 +52,11 @@ public sealed class LevelController : Component
 
     protected override void OnDestroy()
     {
-        ZRS.OnDefaultSavePulled -= OnLoad;
-        if (Instance == this) Instance = null;
+        ZRS.RemovePullHandler(OnLoad);
+        Services.Unregister(this);
     }
 
-    private static bool IsLevelRunning() => Instance == null || Instance.IsOnLevel;
+    private static bool IsLevelRunning() => InstanceOrNull is not { } controller || controller.IsOnLevel;
 
     /// <summary>Developer aid: T stops and restarts game time.</summary>
     protected override void Update()
@@ -68,7 +70,7 @@ public sealed class LevelController : Component
     public void OnLoad()
     {
         CurrentLevel = LoadLevelNumber();
-        LevelsManager.Instance?.LoadMainBuildingCurrentLevel();
+        LevelsManager.InstanceOrNull?.LoadMainBuildingCurrentLevel();
         TellLevelNumber();
         PrepareLevel();
     }
@@ -95,8 +97,8 @@ public sealed class LevelController : Component
     /// <summary>Spawns the current level, then starts it.</summary>
     public void PrepareLevel()
     {
-        LevelsGenerator.Instance?.SpawnCurrentLevel();
-        PlayerController.Instance?.PreparePlayer();
+        LevelsGenerator.InstanceOrNull?.SpawnCurrentLevel();
+        PlayerController.InstanceOrNull?.PreparePlayer();
         // Buying the section restores which buildings are shown and how far each booster may go.
         SpawnedLevel?.MainBuilding?.DebugBuyAndOpen();
         StartLevel();
@@ -105,9 +107,9 @@ public sealed class LevelController : Component
     /// <summary>Opens the HUD, runs the timer and reports that a game started.</summary>
     public void StartLevel()
     {
-        HUD.Instance?.OpenAnimated();
+        HUD.InstanceOrNull?.OpenAnimated();
         IsOnLevel = true;
-        if (LevelTime.Instance is { } timer) timer.isWorking = true;
+        if (LevelTime.InstanceOrNull is { } timer) timer.isWorking = true;
         Analytics.GameStarted(CurrentLevel);
     }
 
@@ -119,7 +121,7 @@ public sealed class LevelController : Component
     {
         var level = SpawnedLevel;
         level?.HideAllBuildingsPriceTags();
-        HUD.Instance?.HideResources();
+        HUD.InstanceOrNull?.HideResources();
         StopTimer();
         level?.StopEverything();
 
@@ -130,10 +132,10 @@ public sealed class LevelController : Component
         if (!TutorialManager.IsTutorial)
         {
             SaveLevelNumberPlusOne();
-            LevelsGenerator.Instance?.SaveCurrentLevelIndexPlusOne();
+            LevelsGenerator.InstanceOrNull?.SaveCurrentLevelIndexPlusOne();
             SaveLevelCompleteStatus();
         }
-        if (CurrentLevel == 3) LevelsManager.Instance?.SaveMainBuildingCurrentLevel();
+        if (CurrentLevel == 3) LevelsManager.InstanceOrNull?.SaveMainBuildingCurrentLevel();
 
         StopRoutine(finalSequence);
         finalSequence = StartRoutine(FinalSequenceCor());
@@ -151,12 +153,12 @@ public sealed class LevelController : Component
     /// </summary>
     private IEnumerator FinalSequenceCor()
     {
-        var manager = GameManager.Instance;
-        var player = PlayerController.Instance;
+        var manager = GameManager.InstanceOrNull;
+        var player = PlayerController.InstanceOrNull;
         var character = player?.Player;
         var movement = character?.Movement;
         var ship = SpawnedLevel?.Ship;
-        var camera = CameraController.Instance?.MainCamera;
+        var camera = CameraController.InstanceOrNull?.MainCamera;
 
         if (character?.Resources is { } collector)
         {
@@ -186,7 +188,7 @@ public sealed class LevelController : Component
         }
         else reachedPath = true;
 
-        UI.Instance?.CinematicLines?.Show();
+        UI.InstanceOrNull?.CinematicLines?.Show();
         ship?.DisableColliders();
         ship?.HidePriceTags();
         ship?.StartDrill();
@@ -240,7 +242,7 @@ public sealed class LevelController : Component
         camera?.StopShake();
         ship?.StopDrill();
         float fade = 0f;
-        UI.Instance?.BlackOn(ref fade);
+        UI.InstanceOrNull?.BlackOn(ref fade);
         yield return new WaitSeconds(fade);
 
         finalSequence = null;
@@ -251,12 +253,12 @@ public sealed class LevelController : Component
     {
         FinishLevel();
         CurrentLevel += 1;
-        CompletedWindow.Instance?.OpenAnimated();
-        ParticlesController.Instance?.PlayConfetti();
+        CompletedWindow.InstanceOrNull?.OpenAnimated();
+        ParticlesController.InstanceOrNull?.PlayConfetti();
         StopTimer();
         SpawnedLevel?.StopEverything();
-        OnCompleteLevel?.Invoke();
-        if (CurrentLevel > 2) PlayerController.Instance?.Player?.Resources?.AllowPickingGas();
+        onCompleteLevelEvent.Handlers?.Invoke();
+        if (CurrentLevel > 2) PlayerController.InstanceOrNull?.Player?.Resources?.AllowPickingGas();
         // Judged with the new number: completing level 2 already counts as past the tutorial.
         if (!TutorialManager.IsTutorial) SaveLevelCompleteStatus();
         Log.Info(CompleteLevelLog);
@@ -275,8 +277,8 @@ public sealed class LevelController : Component
         if (IsLevelFailed) return;
         IsLevelFailed = true;
         FinishLevel();
-        GameOverWindow.Instance?.OpenAnimated();
-        VibrationsController.Instance?.TriggerFailure();
+        GameOverWindow.InstanceOrNull?.OpenAnimated();
+        VibrationsController.InstanceOrNull?.TriggerFailure();
         StopTimer();
     }
 
@@ -288,8 +290,8 @@ public sealed class LevelController : Component
         StopRoutine(finalSequence);
         finalSequence = null;
 
-        HUD.Instance?.OpenAnimated();
-        CameraController.Instance?.MainCamera?.StopMoveAt();
+        HUD.InstanceOrNull?.OpenAnimated();
+        CameraController.InstanceOrNull?.MainCamera?.StopMoveAt();
 
         var old = SpawnedLevel;
         PayOutShipPrice(old);
@@ -302,7 +304,7 @@ public sealed class LevelController : Component
         old?.ResetAllBuildingsSavedData();
 
         // Spawning destroys the old level.
-        var spawner = LevelsGenerator.Instance;
+        var spawner = LevelsGenerator.InstanceOrNull;
         if (IsLevelFailed)
         {
             spawner?.SpawnCurrentLevel();
@@ -310,22 +312,22 @@ public sealed class LevelController : Component
         else
         {
             spawner?.SpawnNextLevel();
-            if (!TutorialManager.IsTutorial) ColorsController.Instance?.ApplyCurrentLevelTheme();
+            if (!TutorialManager.IsTutorial) ColorsController.InstanceOrNull?.ApplyCurrentLevelTheme();
         }
 
         TellLevelNumber();
-        ParticlesController.Instance?.StopContettiNow();
-        if (UI.Instance is { } ui)
+        ParticlesController.InstanceOrNull?.StopContettiNow();
+        if (UI.InstanceOrNull is { } ui)
         {
             ui.CinematicLines?.HideNow();
             float fade = 0f;
             ui.BlackOff(ref fade);
         }
 
-        PlayerController.Instance?.ResetPlayer();
+        PlayerController.InstanceOrNull?.ResetPlayer();
         SpawnedLevel?.Clear();
-        if (LevelTime.Instance is { } timer) timer.currentTime = 0f;
-        HUD.Instance?.ShowResources();
+        if (LevelTime.InstanceOrNull is { } timer) timer.currentTime = 0f;
+        HUD.InstanceOrNull?.ShowResources();
         SpawnedLevel?.MainBuilding?.DebugBuyAndOpen();
 
         StartLevel();
@@ -335,7 +337,7 @@ public sealed class LevelController : Component
             SaveLevelNumber();
             spawner?.SaveCurrentLevelIndex();
         }
-        if (CurrentLevel == 3) LevelsManager.Instance?.SaveMainBuildingCurrentLevel();
+        if (CurrentLevel == 3) LevelsManager.InstanceOrNull?.SaveMainBuildingCurrentLevel();
 
         IsLevelFailed = false;
         Log.Info(ResetLevelLog);
@@ -368,7 +370,7 @@ public sealed class LevelController : Component
 
     // ---- helpers ----
 
-    private static Level? SpawnedLevel => LevelsGenerator.Instance?.CurrentLevel is { IsAlive: true } level ? level : null;
+    private static Level? SpawnedLevel => LevelsGenerator.InstanceOrNull?.CurrentLevel is { IsAlive: true } level ? level : null;
 
     /// <summary>Pays the ship's price out and stores it, so the next level number gets a new price.</summary>
     private static void PayOutShipPrice(Level? level)
@@ -380,19 +382,19 @@ public sealed class LevelController : Component
 
     private static void SaveLevelCompleteStatus()
     {
-        if (LevelsManager.Instance is { } manager)
+        if (LevelsManager.InstanceOrNull is { } manager)
             ZRS.Save(SaveKeys.LevelCompleteStatus, (manager.MainBuildingCurrentLevel, true), -1);
     }
 
     private void TellLevelNumber()
     {
-        MainMenu.Instance?.SetLevel(CurrentLevel);
-        HUD.Instance?.SetLevel(CurrentLevel);
+        MainMenu.InstanceOrNull?.SetLevel(CurrentLevel);
+        HUD.InstanceOrNull?.SetLevel(CurrentLevel);
     }
 
     private static void StopTimer()
     {
-        if (LevelTime.Instance is { } timer) timer.isWorking = false;
+        if (LevelTime.InstanceOrNull is { } timer) timer.isWorking = false;
     }
 
     private object Report() => new Dictionary<string, object?>
@@ -400,12 +402,6 @@ public sealed class LevelController : Component
         ["CurrentLevel"] = CurrentLevel,
         ["IsOnLevel"] = IsOnLevel,
         ["IsLevelFailed"] = IsLevelFailed,
-        ["timerSeconds"] = MathF.Round(LevelTime.Instance?.currentTime ?? 0f, 3),
+        ["timerSeconds"] = MathF.Round(LevelTime.InstanceOrNull?.currentTime ?? 0f, 3),
     };
-
-    public static void ResetStatics()
-    {
-        Instance = null;
-        OnCompleteLevel = null;
-    }
 }

@@ -17,15 +17,16 @@ public sealed class LevelTime : Component
     public float currentTime;
     public bool isWorking;
 
-    public static LevelTime? Instance { get; private set; }
+    public static LevelTime Instance => SceneServices.Current.Get<LevelTime>();
+    public static LevelTime? InstanceOrNull => Scene.Current?.Services.TryGet<LevelTime>();
 
     public TimeSpan CurrentTime => TimeSpan.FromSeconds(currentTime);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Services.Register(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     protected override void Update()
@@ -43,6 +44,4 @@ public sealed class LevelTime : Component
 
     /// <summary>Seconds as two-digit hours, minutes and seconds: 3725 reads 01:02:05.</summary>
     public static string Format(float seconds) => TimeSpan.FromSeconds(seconds).ToString(TimeFormat, CultureInfo.InvariantCulture);
-
-    public static void ResetStatics() => Instance = null;
 }

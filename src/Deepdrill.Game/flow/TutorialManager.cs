@@ -15,5 +15,5 @@ public sealed class TutorialManager : Component
 
     /// <summary>True while the level being played is one of the tutorial levels. Without a level
     /// flow the game counts as being on its first level.</summary>
-    public static bool IsTutorial => (LevelController.Instance?.CurrentLevel ?? 1) <= LastTutorialLevel;
+    public static bool IsTutorial => (LevelController.InstanceOrNull?.CurrentLevel ?? 1) <= LastTutorialLevel;
 }

@@ -39,10 +39,10 @@ public sealed class BackpackBooster : SettingsBooster<ShipUpgradeSection, SizeSe
 
     protected override void ApplySetting(ShipUpgradeSection parent, SizeSetting setting, int index, bool loading)
     {
-        var backpack = PlayerController.Instance?.Player?.Resources?.Backpack;
+        var backpack = PlayerController.InstanceOrNull?.Player?.Resources?.Backpack;
         backpack?.SetCustomMaxItemsCount(setting.maxCount > 0 ? setting.maxCount : index + 10);
         if (index != 0 && !loading) PopupSizeTag();
     }
 
-    private static void PopupSizeTag() => PlayerController.Instance?.Player?.View?.PopupSizeTag();
+    private static void PopupSizeTag() => PlayerController.InstanceOrNull?.Player?.View?.PopupSizeTag();
 }

@@ -27,7 +27,8 @@ public sealed class CrystalsRegenerator : Component
     public Routine? tryToRestoreCor;
 
     /// <summary>Crystals restored by every regenerator of this run, for the run report.</summary>
-    public static int RestoredCount { get; private set; }
+    public static int RestoredCount { get => restoredCountOfScene.Value; private set => restoredCountOfScene.Value = value; }
+    private static readonly SceneLocal<int> restoredCountOfScene = new(() => default!);
 
     private Action<Cutable>? onDestroyed;
     private Action<ShipUpgradeSection>? onMainStructure;
@@ -122,7 +123,7 @@ public sealed class CrystalsRegenerator : Component
     {
         noNeedToRestore = false;
         failedToGetCrystal = false;
-        if (!(LevelsManager.Instance?.IsCrystalsRegenerationAllowed ?? true) || minRestorationValue < TotalValue())
+        if (!(LevelsManager.InstanceOrNull?.IsCrystalsRegenerationAllowed ?? true) || minRestorationValue < TotalValue())
         {
             noNeedToRestore = true;
             return;
@@ -134,7 +135,7 @@ public sealed class CrystalsRegenerator : Component
             return;
         }
         crystal.Restore();
-        LevelsGenerator.Instance?.CurrentLevel?.AddCrystal(crystal);
+        LevelsGenerator.InstanceOrNull?.CurrentLevel?.AddCrystal(crystal);
         RestoredCount++;
     }
 
@@ -148,7 +149,7 @@ public sealed class CrystalsRegenerator : Component
 
     private Cutable? TakeFirstHidden()
     {
-        var camera = CameraController.Instance?.MainCamera;
+        var camera = CameraController.InstanceOrNull?.MainCamera;
         for (int i = 0; i < destroyedCrystals.Count; i++)
         {
             var crystal = destroyedCrystals[i];
@@ -165,6 +166,4 @@ public sealed class CrystalsRegenerator : Component
     }
 
     private static object Report() => new Dictionary<string, object?> { ["restored"] = RestoredCount };
-
-    public static void ResetStatics() => RestoredCount = 0;
 }

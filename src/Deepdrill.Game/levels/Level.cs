@@ -61,7 +61,8 @@ public sealed class Level : Component
     public Area[] areas = Array.Empty<Area>();
 
     /// <summary>Raised when crystals are added in bulk; robots look for new work then.</summary>
-    public static event Action? OnCrystalsAdded;
+    private static readonly SceneEvent<Action> onCrystalsAddedEvent = new();
+    public static event Action? OnCrystalsAdded { add => onCrystalsAddedEvent.Add(value); remove => onCrystalsAddedEvent.Remove(value); }
 
     private Action<Cutable>? onCrystalDestroyed;
     private Action<Building>? onNeedToSave;
@@ -173,7 +174,7 @@ public sealed class Level : Component
 
     private void ApplyShipPrice()
     {
-        if (ship != null) LevelsManager.Instance?.ApplyShipPrice(ship);
+        if (ship != null) LevelsManager.InstanceOrNull?.ApplyShipPrice(ship);
     }
 
     private void SubscribeToCrystals()
@@ -401,7 +402,7 @@ public sealed class Level : Component
     public void AddCrystals(Cutable[] added)
     {
         foreach (var crystal in added) AddCrystal(crystal);
-        OnCrystalsAdded?.Invoke();
+        onCrystalsAddedEvent.Handlers?.Invoke();
     }
 
     public void Remove(Cutable crystal) => crystals.Remove(crystal);
@@ -482,6 +483,4 @@ public sealed class Level : Component
 
     /// <summary>Bakes the level's walkable grid from its ground and carves what stands on it.</summary>
     public void RebuildNavigation() => GetComponent<NavMeshSurface>()?.BuildNavMesh();
-
-    public static void ResetStatics() => OnCrystalsAdded = null;
 }

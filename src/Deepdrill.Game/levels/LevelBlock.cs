@@ -74,7 +74,8 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
     public int CrystalsCount => crystals.Count;
 
     /// <summary>Raised when a block has been bought and has opened; the level rebakes its walkable grid.</summary>
-    public static event Action<LevelBlock>? OnBlockBought;
+    private static readonly SceneEvent<Action<LevelBlock>> onBlockBoughtEvent = new();
+    public static event Action<LevelBlock>? OnBlockBought { add => onBlockBoughtEvent.Add(value); remove => onBlockBoughtEvent.Remove(value); }
 
     protected override void OnCopied(Component original)
     {
@@ -135,7 +136,7 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
     public void SpawnCrystals(int desirableCount)
     {
         if (crystals.Count > 0) return;
-        var generator = LevelsGenerator.Instance;
+        var generator = LevelsGenerator.InstanceOrNull;
         if (generator == null || content == null) return;
         var points = Utilities.GenerateNonOverlapingPoints(desirableCount,
             new Vector2(-CrystalsHalfArea, CrystalsHalfArea), new Vector2(-CrystalsHalfArea, CrystalsHalfArea), CrystalsMinRadius);
@@ -166,7 +167,7 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
     public void ReducePrice()
     {
         if (isBought || !IsInitialized) return;
-        var currency = CurrencyController.Instance;
+        var currency = CurrencyController.InstanceOrNull;
         if (currency == null || priceReduceStep < 0 || currency.GoldAmount < (ulong)priceReduceStep) return;
         currency.ReduceGold((ulong)priceReduceStep);
         currentPrice -= priceReduceStep;
@@ -179,7 +180,7 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
             RevealNeighbors();
             UpdateMesh();
             UpdateNeighborsMesh();
-            OnBlockBought?.Invoke(this);
+            onBlockBoughtEvent.Handlers?.Invoke(this);
         }
         UpdatePriceText();
     }
@@ -201,7 +202,7 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
     /// <summary>Spawns a closed block on every allowed side where there is room.</summary>
     public void SpawnNeighbors()
     {
-        var generator = LevelsGenerator.Instance;
+        var generator = LevelsGenerator.InstanceOrNull;
         if (generator == null) return;
         var position = Transform.Position;
         if (neighborLeftAllowed) SpawnNeighbor(generator, position + LeftOffset);
@@ -261,7 +262,7 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
         if (!(GetBottomNeighbor(out var b) && b!.IsOpen)) sides |= ClosedSides.Bottom;
         var choice = TileChoice.For(sides);
         if (!choice.Changes) return;
-        var generator = LevelsGenerator.Instance;
+        var generator = LevelsGenerator.InstanceOrNull;
         if (generator == null) return;
         SetMesh(generator.GetTile(choice.Tile), choice.Turn);
     }
@@ -374,6 +375,4 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
         }
         scaleAnimCor = null;
     }
-
-    public static void ResetStatics() => OnBlockBought = null;
 }

@@ -42,13 +42,12 @@ public sealed class LevelsGenerator : Component
     public List<int> levelsIndices = new();
     public int currentLevelsIndex;
 
-    private static LevelsGenerator? instance;
-
     /// <summary>Forces a mode regardless of whether a generator is attached; null lets the scene decide.</summary>
-    public static LevelsMode? ModeOverride { get; set; }
+    public static LevelsMode? ModeOverride { get => modeOverride.Value; set => modeOverride.Value = value; }
+    private static readonly SceneLocal<LevelsMode?> modeOverride = new(static () => null);
 
-    /// <summary>The spawner; found in the scene when none has woken yet.</summary>
-    public static LevelsGenerator? Instance => instance ??= Scene.Current?.FindObjectOfType<LevelsGenerator>(true);
+    public static LevelsGenerator Instance => SceneServices.Current.GetOrFind<LevelsGenerator>();
+    public static LevelsGenerator? InstanceOrNull => Scene.Current?.Services.TryGetOrFind<LevelsGenerator>();
 
     public Level? CurrentLevel => currentLevel;
     public Mesh? CenterTile => centerTile;
@@ -65,9 +64,9 @@ public sealed class LevelsGenerator : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Services.Register(this);
         FillLevelsIndices();
-        ZRS.OnDefaultSavePulled += OnDefaultSavePulled;
+        ZRS.AddPullHandler(RestoreStep.LevelTemplate, OnDefaultSavePulled);
         LevelBlock.OnBlockBought += OnBlockBought;
         ZRSInitializer.SpawnedLevelId = SpawnedLevelId;
         RunReportSections.RegisterPart(LevelsReport.SectionName, LevelsReport.PartName, LevelsReport.Read);
@@ -75,16 +74,12 @@ public sealed class LevelsGenerator : Component
 
     protected override void OnDestroy()
     {
-        ZRS.OnDefaultSavePulled -= OnDefaultSavePulled;
+        ZRS.RemovePullHandler(OnDefaultSavePulled);
         LevelBlock.OnBlockBought -= OnBlockBought;
-        if (instance == this)
-        {
-            instance = null;
-            ZRSInitializer.SpawnedLevelId = null;
-        }
+        if (Services.Unregister(this)) ZRSInitializer.SpawnedLevelId = null;
     }
 
-    private static int? SpawnedLevelId() => instance?.currentLevel is { IsAlive: true } level ? level.LevelID : null;
+    private static int? SpawnedLevelId() => InstanceOrNull?.currentLevel is { IsAlive: true } level ? level.LevelID : null;
 
     /// <summary>Restores the running template index; it must run before the level flow restores the level.</summary>
     private void OnDefaultSavePulled() => currentLevelsIndex = TolerantStore.LoadInt(SaveKeys.CurrentLevelsIndex, 0);
@@ -159,7 +154,7 @@ public sealed class LevelsGenerator : Component
         }
         currentLevel.Initialize();
         currentLevel.RebuildNavigation();
-        LevelsManager.Instance?.SignEventsToCurrentLevel();
+        LevelsManager.InstanceOrNull?.SignEventsToCurrentLevel();
     }
 
     public void GenerateLevel(int mainBuildingLevel)
@@ -174,7 +169,7 @@ public sealed class LevelsGenerator : Component
         currentLevel = level;
         if (!TutorialManager.IsTutorial) TolerantStore.Save(SaveKeys.LevelCompleteStatus, (MainBuildingCurrentLevel, false));
         currentLevel.RebuildNavigation();
-        LevelsManager.Instance?.SignEventsToCurrentLevel();
+        LevelsManager.InstanceOrNull?.SignEventsToCurrentLevel();
     }
 
     private void RemoveCurrentLevel()
@@ -185,7 +180,7 @@ public sealed class LevelsGenerator : Component
         ClearFragments();
     }
 
-    private static int MainBuildingCurrentLevel => LevelsManager.Instance?.MainBuildingCurrentLevel ?? 0;
+    private static int MainBuildingCurrentLevel => LevelsManager.InstanceOrNull?.MainBuildingCurrentLevel ?? 0;
 
     /// <summary>Destroys the crystal pieces left lying at the scene's root from the old level.</summary>
     public void ClearFragments()
@@ -290,11 +285,5 @@ public sealed class LevelsGenerator : Component
         var template = templates[GameRandom.Range(0, templates.Count)];
         var turn = Rotation.Euler(0f, GameRandom.Range(0f, 360f), 0f);
         return template.Spawn(position, turn, parent).GetComponent<Cutable>();
-    }
-
-    public static void ResetStatics()
-    {
-        instance = null;
-        ModeOverride = null;
     }
 }

@@ -80,7 +80,7 @@ public sealed class LevelsManager : Component
         /// <summary>The current level's array of the kind this entry unlocks; none for a kind outside the table or without a level.</summary>
         public readonly Building[]? GetBuildings()
         {
-            var level = LevelsGenerator.Instance?.CurrentLevel;
+            var level = LevelsGenerator.InstanceOrNull?.CurrentLevel;
             if (level == null) return null;
             return buildingToOpen switch
             {
@@ -114,9 +114,8 @@ public sealed class LevelsManager : Component
     public Settings settingsAtZeroLevel;
     public AutoPricesList waterBlockPrices = new();
 
-    private static LevelsManager? instance;
-
-    public static LevelsManager? Instance => instance ??= Scene.Current?.FindObjectOfType<LevelsManager>(true);
+    public static LevelsManager Instance => SceneServices.Current.GetOrFind<LevelsManager>();
+    public static LevelsManager? InstanceOrNull => Scene.Current?.Services.TryGetOrFind<LevelsManager>();
 
     /// <summary>The main-building level, counted from 1; 0 until loaded.</summary>
     public int MainBuildingCurrentLevel { get; set; }
@@ -128,19 +127,19 @@ public sealed class LevelsManager : Component
 
     /// <summary>How many section levels one level run may buy: the generator's rule for the main-building level, else no limit.</summary>
     public int MaxMainUpgradesCountPerGameLevel
-        => LevelsGenerator.Instance?.outpostLevelGenerator?.MainUpgradesCount(MainBuildingCurrentLevel) ?? int.MaxValue;
+        => LevelsGenerator.InstanceOrNull?.outpostLevelGenerator?.MainUpgradesCount(MainBuildingCurrentLevel) ?? int.MaxValue;
     public float PayEverythingDelay => payEverythingDelay;
 
-    private static int CurrentLevel => LevelController.Instance?.CurrentLevel ?? TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1);
+    private static int CurrentLevel => LevelController.InstanceOrNull?.CurrentLevel ?? TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1);
 
     public bool IsAllowedToSpendAllToShip => allowSpendingAllToShipFrom > 0 && CurrentLevel >= allowSpendingAllToShipFrom;
     public bool IsCrystalsRegenerationAllowed => CurrentLevel >= allowCrystalsRegenerateFrom;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Services.Register(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Services.Unregister(this);
     }
 
     /// <summary>The stored main-building level, kept within 1 .. <see cref="SettingsCount"/> + 1.</summary>
@@ -186,7 +185,7 @@ public sealed class LevelsManager : Component
             signedSection.OnBought -= onMainBought;
             signedSection.OnLevelUpEvent -= onMainLevelUp;
         }
-        signedSection = LevelsGenerator.Instance?.CurrentLevel?.MainBuilding;
+        signedSection = LevelsGenerator.InstanceOrNull?.CurrentLevel?.MainBuilding;
         if (signedSection == null) return;
         signedSection.OnBought -= onMainBought;
         signedSection.OnLevelUpEvent -= onMainLevelUp;
@@ -197,7 +196,7 @@ public sealed class LevelsManager : Component
     /// <summary>The section was bought (at every level start): it takes the main-building level, and every entry reached comes back.</summary>
     public void MainBuilding_OnBought()
     {
-        var section = LevelsGenerator.Instance?.CurrentLevel?.MainBuilding;
+        var section = LevelsGenerator.InstanceOrNull?.CurrentLevel?.MainBuilding;
         if (section != null)
         {
             section.SetCurrentLevel(MainBuildingCurrentLevel);
@@ -238,7 +237,7 @@ public sealed class LevelsManager : Component
             Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Rule {0}: no buildings found in CurrentLevel.", settings.buildingToOpen));
             return;
         }
-        var camera = CameraController.Instance?.MainCamera;
+        var camera = CameraController.InstanceOrNull?.MainCamera;
         foreach (var building in buildings)
         {
             if (building == null) continue;
@@ -278,6 +277,4 @@ public sealed class LevelsManager : Component
     }
 
     public Price? GetCurrentWaterBlockPrice() => waterBlockPrices.GetCurrentPrice(MainBuildingCurrentLevel);
-
-    public static void ResetStatics() => instance = null;
 }

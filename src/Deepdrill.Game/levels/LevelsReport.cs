@@ -9,7 +9,7 @@ internal static class LevelsReport
 
     public static object? Read()
     {
-        var generator = LevelsGenerator.Instance;
+        var generator = LevelsGenerator.InstanceOrNull;
         var level = generator?.CurrentLevel;
         if (generator == null) return null;
         var result = new Dictionary<string, object?>

@@ -114,7 +114,7 @@ public class MainShip : Building
     {
         if (IsBoughtAndOpen) return;
         onSpendingItemReceived ??= OnSpendingItemReceived;
-        PlayerCollector?.StartPaying(this, onSpendingItemReceived, null, LevelsManager.Instance?.IsAllowedToSpendAllToShip ?? false);
+        PlayerCollector?.StartPaying(this, onSpendingItemReceived, null, LevelsManager.InstanceOrNull?.IsAllowedToSpendAllToShip ?? false);
     }
 
     private void OnSpendingItemReceived()
@@ -132,7 +132,7 @@ public class MainShip : Building
     protected override void OnBoughtAndOpen()
     {
         PlayerCollector?.StopPaying();
-        LevelController.Instance?.StartFinalSequence();
+        LevelController.InstanceOrNull?.StartFinalSequence();
     }
 
     // ---- props ----

@@ -21,9 +21,11 @@ public class ShipUpgradeSection : Booster
     public Collider? trigger;
 
     /// <summary>The player lifted the finger inside the section's marked area.</summary>
-    public static event Action<ShipUpgradeSection>? OnPlayerEnterAndInputUpEvent;
+    private static readonly SceneEvent<Action<ShipUpgradeSection>> onPlayerEnterAndInputUpEventEvent = new();
+    public static event Action<ShipUpgradeSection>? OnPlayerEnterAndInputUpEvent { add => onPlayerEnterAndInputUpEventEvent.Add(value); remove => onPlayerEnterAndInputUpEventEvent.Remove(value); }
     /// <summary>The player left the section's area or touched the screen inside it.</summary>
-    public static event Action<ShipUpgradeSection>? OnPlayerExitOrInputDownEvent;
+    private static readonly SceneEvent<Action<ShipUpgradeSection>> onPlayerExitOrInputDownEventEvent = new();
+    public static event Action<ShipUpgradeSection>? OnPlayerExitOrInputDownEvent { add => onPlayerExitOrInputDownEventEvent.Add(value); remove => onPlayerExitOrInputDownEventEvent.Remove(value); }
 
     private Action? onFullyUpgraded;
 
@@ -35,7 +37,7 @@ public class ShipUpgradeSection : Booster
         trigger = GameObject.GetComponent<Collider>();
         base.Initialize();
         LoadCurrentMainUpgradesPerGameLevel();
-        maxLevel = LevelsManager.Instance?.SettingsCount ?? maxLevel;
+        maxLevel = LevelsManager.InstanceOrNull?.SettingsCount ?? maxLevel;
         onFullyUpgraded = upgradeSection.HideText;
         OnFullyUpgraded += onFullyUpgraded;
     }
@@ -58,7 +60,7 @@ public class ShipUpgradeSection : Booster
     /// <summary>Enough levels bought on this run: no more until the next level.</summary>
     public void CheckMainUpgradesPerGameLevel()
     {
-        int cap = LevelsManager.Instance?.MaxMainUpgradesCountPerGameLevel ?? int.MaxValue;
+        int cap = LevelsManager.InstanceOrNull?.MaxMainUpgradesCountPerGameLevel ?? int.MaxValue;
         if (currentMainUpgradesPerGameLevel < cap) return;
         MakeFullyUpgraded();
         upgradeSection.HideText();
@@ -69,20 +71,20 @@ public class ShipUpgradeSection : Booster
     public override void OnPlayerInputDownEventHandler()
     {
         base.OnPlayerInputDownEventHandler();
-        OnPlayerExitOrInputDownEvent?.Invoke(this);
+        onPlayerExitOrInputDownEventEvent.Handlers?.Invoke(this);
     }
 
     public override void OnPlayerInputUpEventHandler()
     {
         base.OnPlayerInputUpEventHandler();
-        if (IsInSellingArea) OnPlayerEnterAndInputUpEvent?.Invoke(this);
+        if (IsInSellingArea) onPlayerEnterAndInputUpEventEvent.Handlers?.Invoke(this);
     }
 
     public override void OnPlayerExit(int id)
     {
         base.OnPlayerExit(id);
         Log.Info(PlayerExitLog);
-        OnPlayerExitOrInputDownEvent?.Invoke(this);
+        onPlayerExitOrInputDownEventEvent.Handlers?.Invoke(this);
     }
 
     private bool IsInSellingArea
@@ -125,11 +127,5 @@ public class ShipUpgradeSection : Booster
         LevelUp();
         StopGoldAbsorptionForLevelUp();
         UpdateBoosterPriceTag();
-    }
-
-    public static new void ResetStatics()
-    {
-        OnPlayerEnterAndInputUpEvent = null;
-        OnPlayerExitOrInputDownEvent = null;
     }
 }

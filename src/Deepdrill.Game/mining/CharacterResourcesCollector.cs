@@ -19,22 +19,29 @@ public sealed class CharacterResourcesCollector : Component
     public const float FragmentPullSpeed = 10f;
 
     /// <summary>A pull of a fragment toward the character starts.</summary>
-    public static event Action<CutableFragment>? OnFragmentPickUp;
+    private static readonly SceneEvent<Action<CutableFragment>> onFragmentPickUpEvent = new();
+    public static event Action<CutableFragment>? OnFragmentPickUp { add => onFragmentPickUpEvent.Add(value); remove => onFragmentPickUpEvent.Remove(value); }
     /// <summary>A pulled fragment arrived and was consumed.</summary>
-    public static event Action<CutableFragment>? OnFragmentPickedUp;
+    private static readonly SceneEvent<Action<CutableFragment>> onFragmentPickedUpEvent = new();
+    public static event Action<CutableFragment>? OnFragmentPickedUp { add => onFragmentPickedUpEvent.Add(value); remove => onFragmentPickedUpEvent.Remove(value); }
     /// <summary>A handed-over item starts flying into the backpack.</summary>
-    public static event Action<BackpackItem>? OnItemInStart;
+    private static readonly SceneEvent<Action<BackpackItem>> onItemInStartEvent = new();
+    public static event Action<BackpackItem>? OnItemInStart { add => onItemInStartEvent.Add(value); remove => onItemInStartEvent.Remove(value); }
     /// <summary>A handed-over item reached its slot.</summary>
-    public static event Action<BackpackItem>? OnItemInFinish;
+    private static readonly SceneEvent<Action<BackpackItem>> onItemInFinishEvent = new();
+    public static event Action<BackpackItem>? OnItemInFinish { add => onItemInFinishEvent.Add(value); remove => onItemInFinishEvent.Remove(value); }
     /// <summary>An unloading took an item out of the backpack.</summary>
-    public static event Action<BackpackItem>? OnItemOutStart;
+    private static readonly SceneEvent<Action<BackpackItem>> onItemOutStartEvent = new();
+    public static event Action<BackpackItem>? OnItemOutStart { add => onItemOutStartEvent.Add(value); remove => onItemOutStartEvent.Remove(value); }
     /// <summary>Kept beside the others for listeners; nothing raises it.</summary>
 #pragma warning disable CS0067, CS0414
-    public static event Action<BackpackItem>? OnItemOutFinish;
+    private static readonly SceneEvent<Action<BackpackItem>> onItemOutFinishEvent = new();
+    public static event Action<BackpackItem>? OnItemOutFinish { add => onItemOutFinishEvent.Add(value); remove => onItemOutFinishEvent.Remove(value); }
 #pragma warning restore CS0067, CS0414
 
     /// <summary>Makes the items the backpack gets; the player's item templates unless the player controller says otherwise.</summary>
-    public static Func<ResourceType, BackpackItem?> SpawnItem { get; set; } = DefaultSpawnItem;
+    public static Func<ResourceType, BackpackItem?> SpawnItem { get => spawnItem.Value; set => spawnItem.Value = value; }
+    private static readonly SceneLocal<Func<ResourceType, BackpackItem?>> spawnItem = new(static () => DefaultSpawnItem);
 
     public Character? character;
     public Backpack? backpack;
@@ -107,7 +114,7 @@ public sealed class CharacterResourcesCollector : Component
         fragment.Deactivate();
         onFragmentArrived ??= OnFragmentArrived;
         fragment.MoveToPlayer(absorbPoint ?? Transform, FragmentPullSpeed, true, onFragmentArrived, -1f, Boxed(blocksToAdd));
-        OnFragmentPickUp?.Invoke(fragment);
+        onFragmentPickUpEvent.Handlers?.Invoke(fragment);
     }
 
     private void OnFragmentArrived(CutableFragment fragment, object? data)
@@ -130,11 +137,11 @@ public sealed class CharacterResourcesCollector : Component
             }
             fragment.DestroyFragment();
             SaveBackpack();
-            OnFragmentPickedUp?.Invoke(fragment);
+            onFragmentPickedUpEvent.Handlers?.Invoke(fragment);
             return;
         }
         fragment.DestroyFragment();
-        OnFragmentPickedUp?.Invoke(fragment);
+        onFragmentPickedUpEvent.Handlers?.Invoke(fragment);
     }
 
     // ---- items ----
@@ -170,7 +177,7 @@ public sealed class CharacterResourcesCollector : Component
 
     private bool FlyIn(BackpackItem item, Action count)
     {
-        OnItemInStart?.Invoke(item);
+        onItemInStartEvent.Handlers?.Invoke(item);
         raiseItemInFinish ??= RaiseItemInFinish;
         if (!backpack!.AddItem(item, UploadTime, Vector3.Zero, Quaternion.Identity, true, raiseItemInFinish)) return false;
         count();
@@ -178,7 +185,7 @@ public sealed class CharacterResourcesCollector : Component
         return true;
     }
 
-    private static void RaiseItemInFinish(BackpackItem item) => OnItemInFinish?.Invoke(item);
+    private static void RaiseItemInFinish(BackpackItem item) => onItemInFinishEvent.Handlers?.Invoke(item);
 
     public bool AddItemCrystalNow() => AddNow(ResourceType.Crystal, counted: false);
     public bool AddItemGoldCrystalNow() => AddNow(ResourceType.GoldCrystal, counted: false);
@@ -251,7 +258,7 @@ public sealed class CharacterResourcesCollector : Component
 
     private void UpdateHud()
     {
-        var hud = HUD.Instance;
+        var hud = HUD.InstanceOrNull;
         if (hud == null || backpack == null) return;
         hud.CrystalsText?.SetText(backpack.GetItemsCount(ResourceType.Crystal));
         hud.GasText?.SetText(backpack.GetItemsCount(ResourceType.Gas));
@@ -281,7 +288,7 @@ public sealed class CharacterResourcesCollector : Component
         Absorber.UnloadBlock(item.ID);
         process(item);
         Bookkeeping();
-        OnItemOutStart?.Invoke(item);
+        onItemOutStartEvent.Handlers?.Invoke(item);
     };
 
     // ---- paying ----
@@ -331,7 +338,7 @@ public sealed class CharacterResourcesCollector : Component
     {
         if (currentBuilding == null) return;
         StopUnloading(currentTarget);
-        CurrencyController.Instance?.StopSpendingGold();
+        CurrencyController.InstanceOrNull?.StopSpendingGold();
         if (paying != null) StopRoutine(paying);
         paying = null;
         currentBuilding = null;
@@ -423,12 +430,12 @@ public sealed class CharacterResourcesCollector : Component
     private (float Time, float Interval) UnloadTiming(bool mainShip, bool canBuy)
     {
         int carried = backpack?.CurrentItemsCount ?? 0;
-        return GameManager.Instance is { } manager
+        return GameManager.InstanceOrNull is { } manager
             ? manager.PlayerUnloadTiming(mainShip, canBuy, carried)
             : (DefaultTransferTime, DefaultTransferTime);
     }
 
-    private static float UploadTime => GameManager.Instance?.playerUploadTime ?? DefaultTransferTime;
+    private static float UploadTime => GameManager.InstanceOrNull?.playerUploadTime ?? DefaultTransferTime;
 
     /// <summary>The transfer time and interval when no game manager sets them.</summary>
     public const float DefaultTransferTime = 0.5f;
@@ -436,16 +443,4 @@ public sealed class CharacterResourcesCollector : Component
     private static object Boxed(int n) => (uint)n < (uint)boxedCounts.Length ? boxedCounts[n] : n;
 
     private static BackpackItem? DefaultSpawnItem(ResourceType type) => ItemTemplates.Spawn(type);
-
-    public static void ResetStatics()
-    {
-        OnFragmentPickUp = null;
-        OnFragmentPickedUp = null;
-        OnItemInStart = null;
-        OnItemInFinish = null;
-        OnItemOutStart = null;
-        OnItemOutFinish = null;
-        SpawnItem = DefaultSpawnItem;
-        PaymentRules.Reset();
-    }
 }

@@ -36,15 +36,18 @@ public sealed class Cutable : Component
     public const int FragmentsLayer = 8;
 
     /// <summary>A crystal burst; raised after its pieces were knocked loose.</summary>
-    public static event Action<Cutable>? OnCutableDestroyed;
+    private static readonly SceneEvent<Action<Cutable>> onCutableDestroyedEvent = new();
+    public static event Action<Cutable>? OnCutableDestroyed { add => onCutableDestroyedEvent.Add(value); remove => onCutableDestroyedEvent.Remove(value); }
     /// <summary>One second after a burst, once per piece still listed: the attacker may take it.</summary>
-    public static event Action<Cutable, CutableFragment>? OnCutableDestroyFragmentsProcess;
+    private static readonly SceneEvent<Action<Cutable, CutableFragment>> onCutableDestroyFragmentsProcessEvent = new();
+    public static event Action<Cutable, CutableFragment>? OnCutableDestroyFragmentsProcess { add => onCutableDestroyFragmentsProcessEvent.Add(value); remove => onCutableDestroyFragmentsProcessEvent.Remove(value); }
 
     /// <summary>
     /// Where crystals get their inner colour when <see cref="generateColor"/> is set: the colour
     /// themes hand out the level's colours through this. Unset, the crystal palette of the content is used.
     /// </summary>
-    public static Func<Color>? RandomInnerColor { get; set; }
+    public static Func<Color>? RandomInnerColor { get => randomInnerColor.Value; set => randomInnerColor.Value = value; }
+    private static readonly SceneLocal<Func<Color>?> randomInnerColor = new(static () => null);
 
     public float health = 100f;
     public Transform? fragmentsparent;
@@ -146,7 +149,7 @@ public sealed class Cutable : Component
         currentHealth -= damage;
         if (currentHealth <= 0f) Burst(attacker);
         else Crack(hitPoint);
-        ParticlesController.Instance?.PlayCrystalHit(Transform.Position + Vector3.UnitY * HitParticlesHeight);
+        ParticlesController.InstanceOrNull?.PlayCrystalHit(Transform.Position + Vector3.UnitY * HitParticlesHeight);
     }
 
     private void Crack(Vector3 hitPoint)
@@ -192,7 +195,7 @@ public sealed class Cutable : Component
         afterDestroyFragmentsProcessCor = StartRoutine(AfterDestroyFragmentsProcessCor());
 
         if (navMeshObstacle != null) navMeshObstacle.Enabled = false;
-        OnCutableDestroyed?.Invoke(this);
+        onCutableDestroyedEvent.Handlers?.Invoke(this);
     }
 
     /// <summary>
@@ -223,7 +226,7 @@ public sealed class Cutable : Component
         // Receivers may take pieces out of the list; each piece listed now is offered once.
         scratch.Clear();
         scratch.AddRange(fragments);
-        foreach (var fragment in scratch) OnCutableDestroyFragmentsProcess?.Invoke(this, fragment);
+        foreach (var fragment in scratch) onCutableDestroyFragmentsProcessEvent.Handlers?.Invoke(this, fragment);
         scratch.Clear();
     }
 
@@ -339,13 +342,6 @@ public sealed class Cutable : Component
     }
 
     private static Color NextInnerColor() => RandomInnerColor?.Invoke() ?? CrystalTuning.RandomInnerColor();
-
-    public static void ResetStatics()
-    {
-        OnCutableDestroyed = null;
-        OnCutableDestroyFragmentsProcess = null;
-        RandomInnerColor = null;
-    }
 }
 
 internal static class CutableFragmentExtensions

@@ -22,7 +22,8 @@ public sealed class CutableFragment : Component
     public static readonly Vector3 PulledAwayScale = new(0.001f);
 
     /// <summary>A piece is being destroyed; raised before its object goes.</summary>
-    public static event Action<CutableFragment>? OnDestroyed;
+    private static readonly SceneEvent<Action<CutableFragment>> onDestroyedEvent = new();
+    public static event Action<CutableFragment>? OnDestroyed { add => onDestroyedEvent.Add(value); remove => onDestroyedEvent.Remove(value); }
 
     public Cutable? parent;
     public MeshCollider? collider1;
@@ -149,7 +150,7 @@ public sealed class CutableFragment : Component
     /// <summary>Tells the crystal (and anyone listening) that the piece goes, then destroys its object.</summary>
     public void DestroyFragment()
     {
-        OnDestroyed?.Invoke(this);
+        onDestroyedEvent.Handlers?.Invoke(this);
         GameObject.Destroy(GameObject);
     }
 
@@ -206,6 +207,4 @@ public sealed class CutableFragment : Component
     }
 
     private Vector3 CrystalScale => parent != null && parent.IsAlive ? parent.Transform.LocalScale : Vector3.One;
-
-    public static void ResetStatics() => OnDestroyed = null;
 }

@@ -18,19 +18,23 @@ public static class PaymentRules
     public const float DefaultPayEverythingDelay = 1f;
 
     /// <summary>Whether <paramref name="payable"/> is the level's main ship.</summary>
-    public static Func<IPayable, bool> IsMainShip { get; set; } = DefaultIsMainShip;
+    public static Func<IPayable, bool> IsMainShip { get => isMainShip.Value; set => isMainShip.Value = value; }
+    private static readonly SceneLocal<Func<IPayable, bool>> isMainShip = new(static () => DefaultIsMainShip);
 
     /// <summary>
     /// The payment of a bought booster's next level, or null when the payable is paid with its own
     /// price at its own absorb point.
     /// </summary>
-    public static Func<IPayable, Payment?> BoosterLevelPayment { get; set; } = DefaultBoosterLevelPayment;
+    public static Func<IPayable, Payment?> BoosterLevelPayment { get => boosterLevelPayment.Value; set => boosterLevelPayment.Value = value; }
+    private static readonly SceneLocal<Func<IPayable, Payment?>> boosterLevelPayment = new(static () => DefaultBoosterLevelPayment);
 
     /// <summary>A payment of a booster's next level starts: its level-ups hold back for a moment.</summary>
-    public static Action<IPayable> BoosterLevelPaymentStarted { get; set; } = DefaultBoosterLevelPaymentStarted;
+    public static Action<IPayable> BoosterLevelPaymentStarted { get => boosterLevelPaymentStarted.Value; set => boosterLevelPaymentStarted.Value = value; }
+    private static readonly SceneLocal<Action<IPayable>> boosterLevelPaymentStarted = new(static () => DefaultBoosterLevelPaymentStarted);
 
     /// <summary>Seconds to wait before throwing everything into a ship the character cannot buy yet.</summary>
-    public static Func<float> PayEverythingDelay { get; set; } = DefaultDelay;
+    public static Func<float> PayEverythingDelay { get => payEverythingDelay.Value; set => payEverythingDelay.Value = value; }
+    private static readonly SceneLocal<Func<float>> payEverythingDelay = new(static () => DefaultDelay);
 
     /// <summary>The price and target of a payment that starts now, booster levels included.</summary>
     public static Payment StartPayment(IPayable payable)
@@ -55,12 +59,4 @@ public static class PaymentRules
             : null;
     private static void DefaultBoosterLevelPaymentStarted(IPayable payable) { }
     private static float DefaultDelay() => DefaultPayEverythingDelay;
-
-    public static void Reset()
-    {
-        IsMainShip = DefaultIsMainShip;
-        BoosterLevelPayment = DefaultBoosterLevelPayment;
-        BoosterLevelPaymentStarted = DefaultBoosterLevelPaymentStarted;
-        PayEverythingDelay = DefaultDelay;
-    }
 }

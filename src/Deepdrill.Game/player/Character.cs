@@ -30,7 +30,8 @@ public sealed class Character : Component
     public int pickaxeDamageLevel = 1;
 
     /// <summary>Raised after every blow.</summary>
-    public static event Action<Character>? OnSlash;
+    private static readonly SceneEvent<Action<Character>> onSlashEvent = new();
+    public static event Action<Character>? OnSlash { add => onSlashEvent.Add(value); remove => onSlashEvent.Remove(value); }
 
     private readonly List<Cutable> struck = new();
     private CharacterView? hookedView;
@@ -106,7 +107,7 @@ public sealed class Character : Component
             }
             struck.Clear();
         }
-        OnSlash?.Invoke(this);
+        onSlashEvent.Handlers?.Invoke(this);
     }
 
     private void OnSlashFinished()
@@ -126,7 +127,7 @@ public sealed class Character : Component
     /// <summary>Buys the next pickaxe level if the gold covers it; without enough gold nothing happens.</summary>
     public bool TryToLevelUpPickaxe()
     {
-        var currency = CurrencyController.Instance;
+        var currency = CurrencyController.InstanceOrNull;
         ulong price = GetPickaxeNextPrice();
         if (currency == null || currency.GoldAmount < price) return false;
         currency.ReduceGold(price);
@@ -146,6 +147,4 @@ public sealed class Character : Component
         int level = TolerantStore.LoadInt(SaveKeys.PickaxeDamageLevel, 1);
         return level >= 1 ? level : 1;
     }
-
-    public static void ResetStatics() => OnSlash = null;
 }

@@ -17,7 +17,8 @@ public sealed class CharacterCollisions : Component, ITriggerEnterHandler, ITrig
     public const string SlashRangeTag = "CutablesDetector";
 
     /// <summary>A loose piece touched the pick-up range.</summary>
-    public static event Action<CutableFragment>? OnFragmentDetected;
+    private static readonly SceneEvent<Action<CutableFragment>> onFragmentDetectedEvent = new();
+    public static event Action<CutableFragment>? OnFragmentDetected { add => onFragmentDetectedEvent.Add(value); remove => onFragmentDetectedEvent.Remove(value); }
 
     public Character? rootCharacter;
     public List<Cutable> cutables = new();
@@ -48,7 +49,7 @@ public sealed class CharacterCollisions : Component, ITriggerEnterHandler, ITrig
     public void OnTriggerEnter(Collider other)
     {
         if (!IsSlashRange && other.GetComponent<CutableFragment>() is { } fragment)
-            OnFragmentDetected?.Invoke(fragment);
+            onFragmentDetectedEvent.Handlers?.Invoke(fragment);
     }
 
     public void OnTriggerStay(Collider other)
@@ -86,6 +87,4 @@ public sealed class CharacterCollisions : Component, ITriggerEnterHandler, ITrig
         => cutables.RemoveAll(static c => !Component.Exists(c) || c.IsDestroyed);
 
     public void RemoveCutable(Cutable crystal) => cutables.Remove(crystal);
-
-    public static void ResetStatics() => OnFragmentDetected = null;
 }

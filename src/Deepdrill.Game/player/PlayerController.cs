@@ -26,18 +26,23 @@ public sealed class PlayerController : Component
     /// <summary>The first level whose saved backpack is restored at start.</summary>
     public const int FirstLevelWithSavedBackpack = 3;
 
-    public static PlayerController? Instance { get; private set; }
+    public static PlayerController Instance => SceneServices.Current.Get<PlayerController>();
+    public static PlayerController? InstanceOrNull => Scene.Current?.Services.TryGet<PlayerController>();
 
-    public static event Action? OnPlayerInputDown;
-    public static event Action? OnPlayerInputUp;
+    private static readonly SceneEvent<Action> onPlayerInputDownEvent = new();
+    public static event Action? OnPlayerInputDown { add => onPlayerInputDownEvent.Add(value); remove => onPlayerInputDownEvent.Remove(value); }
+    private static readonly SceneEvent<Action> onPlayerInputUpEvent = new();
+    public static event Action? OnPlayerInputUp { add => onPlayerInputUpEvent.Add(value); remove => onPlayerInputUpEvent.Remove(value); }
     /// <summary>Developer aid: the E key went down; every building answers it (a bought booster levels up, anything else is bought).</summary>
-    public static event Action? OnDebugBuildingKey;
+    private static readonly SceneEvent<Action> onDebugBuildingKeyEvent = new();
+    public static event Action? OnDebugBuildingKey { add => onDebugBuildingKeyEvent.Add(value); remove => onDebugBuildingKeyEvent.Remove(value); }
 
     /// <summary>
     /// Whether a level is being played; the level flow answers it. Until it takes over, the game is
     /// always on its level.
     /// </summary>
-    public static Func<bool> IsOnLevel { get; set; } = static () => true;
+    public static Func<bool> IsOnLevel { get => isOnLevel.Value; set => isOnLevel.Value = value; }
+    private static readonly SceneLocal<Func<bool>> isOnLevel = new(static () => static () => true);
 
     public Character? player;
     /// <summary>Gold the ship pays for one crystal item; a gold-crystal item pays twice this.</summary>
@@ -68,11 +73,11 @@ public sealed class PlayerController : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Services.Register(this);
         // The collector makes its items from this player's templates.
         CharacterResourcesCollector.SpawnItem = GetBackpackItemInstance;
         onSavePulled = OnDefaultSavePulled;
-        ZRS.OnDefaultSavePulled += onSavePulled;
+        ZRS.AddPullHandler(RestoreStep.Player, onSavePulled);
         if (autoMovementOnStart) AutoMovement();
     }
 
@@ -90,7 +95,7 @@ public sealed class PlayerController : Component
 
     protected override void OnDestroy()
     {
-        if (onSavePulled != null) ZRS.OnDefaultSavePulled -= onSavePulled;
+        if (onSavePulled != null) ZRS.RemovePullHandler(onSavePulled);
         if (onFragmentDetected != null) CharacterCollisions.OnFragmentDetected -= onFragmentDetected;
         if (onCutableFragment != null) Cutable.OnCutableDestroyFragmentsProcess -= onCutableFragment;
         if (onSell != null) ShipUpgradeSection.OnPlayerEnterAndInputUpEvent -= onSell;
@@ -100,7 +105,7 @@ public sealed class PlayerController : Component
         onSavePulled = null;
         onFragmentDetected = null;
         onCutableFragment = null;
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     protected override void OnCopied(Component original)
@@ -123,31 +128,31 @@ public sealed class PlayerController : Component
 
     // ---- the input cycle ----
 
-    private static bool IsLookingAtBuilding => CameraController.Instance?.MainCamera?.IsLookingAtBuilding ?? false;
+    private static bool IsLookingAtBuilding => CameraController.InstanceOrNull?.MainCamera?.IsLookingAtBuilding ?? false;
 
     protected override void Update()
     {
-        var input = InputController.Instance;
+        var input = InputController.InstanceOrNull;
         if (!IsActive || IsLookingAtBuilding || input == null) return;
 
         if (input.GetPointerDown(false, false))
         {
             player?.View?.StopSlashing();
-            OnPlayerInputDown?.Invoke();
+            onPlayerInputDownEvent.Handlers?.Invoke();
         }
         if (!input.GetPointerHeld(false, false)) ConveyourItemsPickup();
         if (input.GetPointerUp(false, false))
         {
             player?.SlashNearest();
-            OnPlayerInputUp?.Invoke();
+            onPlayerInputUpEvent.Handlers?.Invoke();
         }
-        if (Input.GetKeyDown(Key.E)) OnDebugBuildingKey?.Invoke();
+        if (Input.GetKeyDown(Key.E)) onDebugBuildingKeyEvent.Handlers?.Invoke();
     }
 
     protected override void FixedUpdate()
     {
-        var input = InputController.Instance;
-        var stick = InputJoyStick.Instance;
+        var input = InputController.InstanceOrNull;
+        var stick = InputJoyStick.InstanceOrNull;
         if (!IsActive || !IsOnLevel() || IsLookingAtBuilding || input == null || stick == null) return;
         if (!input.GetPointerHeld(false, false)) return;
 
@@ -185,14 +190,14 @@ public sealed class PlayerController : Component
     {
         var collector = player?.Resources;
         if (collector == null || !section.IsBoughtAndOpen) return;
-        var manager = GameManager.Instance;
+        var manager = GameManager.InstanceOrNull;
         float interval = manager?.playerUnloadInterval ?? 0.5f;
         float time = manager?.playerUnloadTime ?? 0.5f;
         collector.StopUnloading(section.GameObject);
         collector.StartUnloading(section.GameObject, interval, IsSellable, item =>
             item.MoveWorld(section.Transform.Position, time, Vector3.Zero, null, true, arrived =>
             {
-                CurrencyController.Instance?.IncreaseGold(GoldFor(arrived));
+                CurrencyController.InstanceOrNull?.IncreaseGold(GoldFor(arrived));
                 arrived.DestroyItem();
             }));
     }
@@ -223,7 +228,7 @@ public sealed class PlayerController : Component
         // Items still flying in count: a belt item handed to a backpack counted full would be refused and lost.
         int free = collector.FreePlaces;
         if (free <= 0) return;
-        var conveyors = LevelsGenerator.Instance?.CurrentLevel?.Conveyors;
+        var conveyors = LevelsGenerator.InstanceOrNull?.CurrentLevel?.Conveyors;
         if (conveyors == null || conveyors.Length == 0) return;
 
         var center = player!.Position;
@@ -278,7 +283,7 @@ public sealed class PlayerController : Component
     public void PreparePlayer()
     {
         PlaceAtShip();
-        CurrencyController.Instance?.ClearGold();
+        CurrencyController.InstanceOrNull?.ClearGold();
     }
 
     /// <summary>The next level starts: as <see cref="PreparePlayer"/>, and the backpack is emptied and back to its first size.</summary>
@@ -290,15 +295,15 @@ public sealed class PlayerController : Component
             collector.ClearBackpack();
             collector.Backpack?.InitializeDimensions();
         }
-        CurrencyController.Instance?.ClearGold();
+        CurrencyController.InstanceOrNull?.ClearGold();
     }
 
     private void PlaceAtShip()
     {
         EnablePlayer();
         if (player == null) return;
-        if (LevelsGenerator.Instance?.CurrentLevel?.PlayerSpawnPoint is { } spawn) player.Warp(spawn.Position);
-        var camera = CameraController.Instance?.MainCamera?.mainCamera ?? Camera.Main;
+        if (LevelsGenerator.InstanceOrNull?.CurrentLevel?.PlayerSpawnPoint is { } spawn) player.Warp(spawn.Position);
+        var camera = CameraController.InstanceOrNull?.MainCamera?.mainCamera ?? Camera.Main;
         if (camera != null) player.Movement?.LookAt(camera.Transform.Position - player.Position);
     }
 
@@ -327,14 +332,5 @@ public sealed class PlayerController : Component
             yield return new WaitSeconds(leg.waitTimOnComplete);
         }
         autoMovementCor = null;
-    }
-
-    public static void ResetStatics()
-    {
-        Instance = null;
-        OnPlayerInputDown = null;
-        OnPlayerInputUp = null;
-        OnDebugBuildingKey = null;
-        IsOnLevel = static () => true;
     }
 }

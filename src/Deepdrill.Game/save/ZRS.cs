@@ -12,55 +12,68 @@ namespace Deepdrill.Game;
 ///
 /// File selection: a <c>fileIndex</c> of -1 selects the default file; any other value is a
 /// position in <see cref="ZRSFiles"/> counted from 0. <see cref="DefaultSaveNumber"/> counts from 1.
-/// Readers load inside <see cref="OnDefaultSavePulled"/>; saves before the first pull are ignored.
-/// The keys and their kinds are listed in <see cref="SaveKeys"/>.
+/// Readers load inside a pull handler (<see cref="AddPullHandler"/>), which runs at its declared
+/// <see cref="RestoreStep"/>; saves before the first pull are ignored. The keys and their kinds are
+/// listed in <see cref="SaveKeys"/>. The store belongs to the current scene: a new scene (a new run)
+/// starts with no files, no handlers, logging and auto commit on.
 /// </summary>
 public static class ZRS
 {
     /// <summary>No commit happens while the frame count is below this.</summary>
     public const int FirstCommitFrame = 5;
 
-    private static readonly List<ZRSFile> zrsFiles = new();
-    private static int isCommitDirtyFrame;
-    private static bool isCommitDirty;
-    // Marked changes that no commit has written yet. The frame guard can swallow a commit (changes
-    // made in the first frames); the program's end still writes them, so no change is lost.
-    private static bool hasUnwrittenChanges;
-    private static int defaultSaveNumber = -1;
+    /// <summary>What one scene's store holds.</summary>
+    private sealed class Store
+    {
+        public readonly List<ZRSFile> Files = new();
+        public readonly List<(RestoreStep Step, Action Handler)> PullHandlers = new();
+        public int CommitDirtyFrame;
+        public bool IsCommitDirty;
+        // Marked changes that no commit has written yet. The frame guard can swallow a commit (changes
+        // made in the first frames); the program's end still writes them, so no change is lost.
+        public bool HasUnwrittenChanges;
+        public int DefaultSaveNumber = -1;
+        public bool Logging = true;
+        public bool AutoCommit = true;
+        public int CommitCount;
+        public int LastCommitFrame = -1;
+        public Func<int> FrameCount = DefaultFrameCount;
+        public Func<float> RealtimeSinceStartup = DefaultRealtime;
+    }
 
-    /// <summary>Raised each time the default file finishes a pull (or accepts a repeated pull).</summary>
-    public static event Action? OnDefaultSavePulled;
+    private static readonly SceneLocal<Store> storeOfScene = new(static () => new Store());
+    private static Store S => storeOfScene.Value;
 
     /// <summary>When true the store writes its "ZRS - " messages to the log.</summary>
-    public static bool Logging { get; set; } = true;
+    public static bool Logging { get => S.Logging; set => S.Logging = value; }
 
     /// <summary>When true every <see cref="Save{T}"/> marks the store dirty.</summary>
-    public static bool AutoCommit { get; set; } = true;
+    public static bool AutoCommit { get => S.AutoCommit; set => S.AutoCommit = value; }
 
-    public static List<ZRSFile> ZRSFiles => zrsFiles;
+    public static List<ZRSFile> ZRSFiles => S.Files;
 
     /// <summary>Commits that reached the files' handlers in this run.</summary>
-    public static int CommitCount { get; private set; }
+    public static int CommitCount => S.CommitCount;
 
     /// <summary>Frame count of the last commit that reached the handlers; -1 before the first.</summary>
-    public static int LastCommitFrame { get; private set; } = -1;
+    public static int LastCommitFrame => S.LastCommitFrame;
 
     /// <summary>The frame count the store goes by; the current scene's unless a test replaces it.</summary>
-    internal static Func<int> FrameCount { get; set; } = DefaultFrameCount;
+    internal static Func<int> FrameCount { get => S.FrameCount; set => S.FrameCount = value; }
 
     /// <summary>Real time since start-up, for the commit timestamp.</summary>
-    internal static Func<float> RealtimeSinceStartup { get; set; } = DefaultRealtime;
+    internal static Func<float> RealtimeSinceStartup { get => S.RealtimeSinceStartup; set => S.RealtimeSinceStartup = value; }
 
     private static int DefaultFrameCount() => Scene.Current?.Clock.FrameCount ?? 0;
     private static float DefaultRealtime() => Scene.Current?.Clock.RealtimeSinceStartup ?? 0f;
 
-    public static ZRSFile DefaultZRSFile => zrsFiles[defaultSaveNumber - 1];
+    public static ZRSFile DefaultZRSFile => S.Files[S.DefaultSaveNumber - 1];
 
-    /// <summary>Position of the default file counted from 1. Setting it moves
-    /// <see cref="OnDefaultSavePulled"/> to follow the new default file only.</summary>
+    /// <summary>Position of the default file counted from 1. Setting it moves the pull handlers to
+    /// follow the new default file only.</summary>
     public static int DefaultSaveNumber
     {
-        get => defaultSaveNumber;
+        get => S.DefaultSaveNumber;
         set
         {
             if (value <= 0)
@@ -68,14 +81,38 @@ public static class ZRS
                 Log.Error("DefaultSaveNumber cant be lesser that 1");
                 return;
             }
-            var next = zrsFiles[value - 1]; // a number past the registered files is a caller error
-            if (defaultSaveNumber != -1) DefaultZRSFile.OnPulled -= ForwardDefaultPulled;
-            defaultSaveNumber = value;
-            next.OnPulled += ForwardDefaultPulled;
+            var next = S.Files[value - 1]; // a number past the registered files is a caller error
+            if (S.DefaultSaveNumber != -1) DefaultZRSFile.OnPulled -= RunPullHandlers;
+            S.DefaultSaveNumber = value;
+            next.OnPulled += RunPullHandlers;
         }
     }
 
-    private static void ForwardDefaultPulled() => OnDefaultSavePulled?.Invoke();
+    /// <summary>
+    /// Adds a handler that runs each time the default file finishes a pull (or accepts a repeated
+    /// pull). Handlers run by their <see cref="RestoreStep"/>, whoever subscribed first; handlers of
+    /// one step run in the order they were added.
+    /// </summary>
+    public static void AddPullHandler(RestoreStep step, Action handler)
+    {
+        var handlers = S.PullHandlers;
+        int i = handlers.Count;
+        while (i > 0 && handlers[i - 1].Step > step) i--;
+        handlers.Insert(i, (step, handler));
+    }
+
+    public static void RemovePullHandler(Action handler)
+    {
+        var handlers = S.PullHandlers;
+        int i = handlers.FindLastIndex(h => h.Handler == handler);
+        if (i >= 0) handlers.RemoveAt(i);
+    }
+
+    private static void RunPullHandlers()
+    {
+        // A handler may add or remove others while the restore runs: go over a copy.
+        foreach (var (_, handler) in S.PullHandlers.ToArray()) handler();
+    }
 
     public static void Initialize(int defaultSaveNumber, ZRSFile[] files)
     {
@@ -83,9 +120,9 @@ public static class ZRS
         DefaultSaveNumber = defaultSaveNumber;
     }
 
-    public static void RegisterZRSFile(ZRSFile file) => zrsFiles.Add(file);
+    public static void RegisterZRSFile(ZRSFile file) => S.Files.Add(file);
 
-    private static ZRSFile Select(int fileIndex) => fileIndex == -1 ? DefaultZRSFile : zrsFiles[fileIndex];
+    private static ZRSFile Select(int fileIndex) => fileIndex == -1 ? DefaultZRSFile : S.Files[fileIndex];
 
     // ---- keyed operations ----
 
@@ -94,7 +131,7 @@ public static class ZRS
     public static void Save<T>(string key, T value, int fileIndex)
     {
         Select(fileIndex).Save(key, value);
-        if (AutoCommit) CommitMarkDirty();
+        if (S.AutoCommit) CommitMarkDirty();
     }
 
     public static T Load<T>(string key, int fileIndex) => Select(fileIndex).Load<T>(key);
@@ -107,18 +144,20 @@ public static class ZRS
 
     public static void CommitMarkDirty()
     {
-        if (Logging) Log.Info("ZRS - CommitMarkDirty");
-        isCommitDirty = true;
-        hasUnwrittenChanges = true;
-        isCommitDirtyFrame = FrameCount();
+        var s = S;
+        if (s.Logging) Log.Info("ZRS - CommitMarkDirty");
+        s.IsCommitDirty = true;
+        s.HasUnwrittenChanges = true;
+        s.CommitDirtyFrame = s.FrameCount();
     }
 
     /// <summary>The per-frame commit check: commits once the frame that marked the store is over.</summary>
     public static void Update()
     {
-        if (!isCommitDirty || isCommitDirtyFrame == FrameCount()) return;
+        var s = S;
+        if (!s.IsCommitDirty || s.CommitDirtyFrame == s.FrameCount()) return;
         Commit();
-        isCommitDirty = false;
+        s.IsCommitDirty = false;
     }
 
     /// <summary>Commits now if any marked change is still unwritten. For the end of the program:
@@ -126,21 +165,23 @@ public static class ZRS
     /// would otherwise never reach storage.</summary>
     public static void CommitPending()
     {
-        if (!isCommitDirty && !hasUnwrittenChanges) return;
+        var s = S;
+        if (!s.IsCommitDirty && !s.HasUnwrittenChanges) return;
         Commit();
-        isCommitDirty = false;
+        s.IsCommitDirty = false;
     }
 
     /// <summary>Commits every registered file now, unless it is one of the first frames.</summary>
     public static void Commit()
     {
-        int frame = FrameCount();
+        var s = S;
+        int frame = s.FrameCount();
         if (frame < FirstCommitFrame) return;
-        if (Logging) Log.Info(string.Format(CultureInfo.InvariantCulture, "ZRS - Commiting at frame {0}", frame));
-        foreach (var file in zrsFiles) file.Commit();
-        hasUnwrittenChanges = false;
-        CommitCount++;
-        LastCommitFrame = frame;
+        if (s.Logging) Log.Info(string.Format(CultureInfo.InvariantCulture, "ZRS - Commiting at frame {0}", frame));
+        foreach (var file in s.Files) file.Commit();
+        s.HasUnwrittenChanges = false;
+        s.CommitCount++;
+        s.LastCommitFrame = frame;
     }
 
     // ---- pulls ----
@@ -148,22 +189,4 @@ public static class ZRS
     public static void Pull(int fileIndex) => Select(fileIndex).Pull();
 
     public static void RepeatPull(Action<ZRSFile, bool> onPulled, int fileIndex) => Select(fileIndex).RepeatPull(onPulled);
-
-    /// <summary>Back to the state at program start: no files, no subscribers, logging and auto
-    /// commit on. The store lives for the whole run; tests and a fresh in-process run call this.</summary>
-    public static void Reset()
-    {
-        zrsFiles.Clear();
-        isCommitDirtyFrame = 0;
-        isCommitDirty = false;
-        hasUnwrittenChanges = false;
-        defaultSaveNumber = -1;
-        OnDefaultSavePulled = null;
-        Logging = true;
-        AutoCommit = true;
-        CommitCount = 0;
-        LastCommitFrame = -1;
-        FrameCount = DefaultFrameCount;
-        RealtimeSinceStartup = DefaultRealtime;
-    }
 }

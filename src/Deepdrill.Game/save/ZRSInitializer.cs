@@ -6,25 +6,27 @@ namespace Deepdrill.Game;
 /// Sets up the save store when the scene's objects are created: one file, "main.save", written by
 /// one <see cref="LocalSaveHandler"/>, registered as the default file with the store's own log
 /// lines turned off. Every frame it runs the store's commit check, then looks at the developer key
-/// Delete, which clears all saves. It must be created before the components that subscribe to
-/// <see cref="ZRS.OnDefaultSavePulled"/>, and the pull itself waits for <see cref="ZRSPuller"/>.
+/// Delete, which clears all saves. It comes first in the scene, so that the store's file exists when
+/// the others wake, and the pull itself waits for <see cref="ZRSPuller"/>.
 /// </summary>
 public sealed class ZRSInitializer : Component
 {
     public const string MainSaveFileName = "main.save";
 
     /// <summary>The last created initializer.</summary>
-    public static ZRSInitializer? Instance { get; private set; }
+    public static ZRSInitializer Instance => SceneServices.Current.Get<ZRSInitializer>();
+    public static ZRSInitializer? InstanceOrNull => Scene.Current?.Services.TryGet<ZRSInitializer>();
 
     /// <summary>The number (LevelID) of the level that is spawned, if any. Level spawning supplies
     /// it, so that clearing the saves also removes a stray file of that level.</summary>
-    public static Func<int?>? SpawnedLevelId { get; set; }
+    public static Func<int?>? SpawnedLevelId { get => spawnedLevelId.Value; set => spawnedLevelId.Value = value; }
+    private static readonly SceneLocal<Func<int?>?> spawnedLevelId = new(static () => null);
 
     internal IZRSFileSaveHandler? localHandler;
 
     protected override void Awake()
     {
-        Instance = this;
+        Services.Register(this);
         localHandler = new LocalSaveHandler(false, null);
         var file = new ZRSFile(MainSaveFileName, new[] { localHandler });
         ZRS.Initialize(1, new[] { file });
@@ -42,7 +44,7 @@ public sealed class ZRSInitializer : Component
     protected override void OnDestroy()
     {
         ZRS.CommitPending();
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     /// <summary>A developer aid: deletes the save file. The store in memory is kept, so the next
@@ -79,12 +81,5 @@ public sealed class ZRSInitializer : Component
             ["dataDirectory"] = Application.PersistentDataPath,
             ["lastPull"] = file == null || !file.HasData ? null : file.PullResults.ToString(),
         };
-    }
-
-    /// <summary>Forgets the instance and the level hook; part of resetting static state between runs.</summary>
-    public static void ResetStatics()
-    {
-        Instance = null;
-        SpawnedLevelId = null;
     }
 }

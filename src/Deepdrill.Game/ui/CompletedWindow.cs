@@ -16,14 +16,14 @@ public sealed class CompletedWindow : UIWindow<CompletedWindow>
 
     public override void Open()
     {
-        UI.Instance?.ShowDimmer();
+        UI.InstanceOrNull?.ShowDimmer();
         ActivateAllButtons();
     }
 
     public override void CloseAnimated()
     {
         base.CloseAnimated();
-        UI.Instance?.HideDimmer();
+        UI.InstanceOrNull?.HideDimmer();
     }
 
     public override void SignEvents() => nextButton?.OnClick.AddListener(OnNextClicked);
@@ -34,7 +34,7 @@ public sealed class CompletedWindow : UIWindow<CompletedWindow>
     {
         nextButton?.OnClick.RemoveListener(OnNextClicked);
         DeactivateAllButtons();
-        LevelController.Instance?.ResetLevel();
+        LevelController.InstanceOrNull?.ResetLevel();
     }
 
     public void UpdateScoreText(string text)

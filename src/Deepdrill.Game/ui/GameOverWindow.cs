@@ -11,7 +11,7 @@ public sealed class GameOverWindow : UIWindow<GameOverWindow>
     public string[] gameOverTexts = Array.Empty<string>();
     public int currentGameOverTextIndex;
 
-    public override void Open() => UI.Instance?.ShowDimmer();
+    public override void Open() => UI.InstanceOrNull?.ShowDimmer();
 
     public override void SignEvents() => resetButton?.OnClick.AddListener(OnResetClicked);
 
@@ -20,7 +20,7 @@ public sealed class GameOverWindow : UIWindow<GameOverWindow>
     private void OnResetClicked()
     {
         resetButton?.OnClick.RemoveListener(OnResetClicked);
-        LevelController.Instance?.ResetLevel();
+        LevelController.InstanceOrNull?.ResetLevel();
     }
 
     public void UpdateScoreText(string text)

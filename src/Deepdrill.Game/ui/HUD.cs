@@ -33,11 +33,11 @@ public sealed class HUD : UIWindow<HUD>
     protected override void Awake()
     {
         base.Awake();
-        degubLevelCompleteButton?.OnClick.AddListener(() => LevelController.Instance?.CompleteLevel());
-        degubLevelBackButton?.OnClick.AddListener(() => LevelController.Instance?.DebugKKey());
+        degubLevelCompleteButton?.OnClick.AddListener(() => LevelController.InstanceOrNull?.CompleteLevel());
+        degubLevelBackButton?.OnClick.AddListener(() => LevelController.InstanceOrNull?.DebugKKey());
     }
 
-    public override void Open() => UI.Instance?.HideDimmer();
+    public override void Open() => UI.InstanceOrNull?.HideDimmer();
 
     public void SetLevel(int level)
     {

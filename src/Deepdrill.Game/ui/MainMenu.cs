@@ -8,7 +8,7 @@ public sealed class MainMenu : UIWindow<MainMenu>
 {
     public Text? levelText;
 
-    public override void Open() => UI.Instance?.HideDimmer();
+    public override void Open() => UI.InstanceOrNull?.HideDimmer();
 
     public void SetLevel(int level)
     {

@@ -25,7 +25,8 @@ public sealed class UI : Component
     public CinematicLines? cinematicLines;
     public float initialDimmerAlpha;
 
-    public static UI? Instance { get; private set; }
+    public static UI Instance => SceneServices.Current.Get<UI>();
+    public static UI? InstanceOrNull => Scene.Current?.Services.TryGet<UI>();
 
     public Canvas? Canvas { get; private set; }
     public RectTransform? CanvasRect { get; private set; }
@@ -34,7 +35,7 @@ public sealed class UI : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Services.Register(this);
         if (backgroundDimmer != null) initialDimmerAlpha = backgroundDimmer.Alpha;
         Canvas = GetComponent<Canvas>();
         CanvasRect = Transform as RectTransform;
@@ -43,7 +44,7 @@ public sealed class UI : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     public void ShowDimmer()
@@ -107,6 +108,4 @@ public sealed class UI : Component
         }
         bannerRect?.GameObject.SetActive(shown);
     }
-
-    public static void ResetStatics() => Instance = null;
 }

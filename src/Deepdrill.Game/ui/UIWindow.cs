@@ -19,7 +19,8 @@ public abstract class UIWindow : Component
     /// <summary>Close at once when first run; otherwise open at once.</summary>
     public bool closeOnStart;
 
-    public static event Action<UIWindow>? OnOpen;
+    private static readonly SceneEvent<Action<UIWindow>> onOpenEvent = new();
+    public static event Action<UIWindow>? OnOpen { add => onOpenEvent.Add(value); remove => onOpenEvent.Remove(value); }
 
     protected CanvasGroup? canvasGroup;
     protected RectTransform? baseRect;
@@ -64,7 +65,7 @@ public abstract class UIWindow : Component
         StopAnimation();
         SetLook(1f, 1f);
         IsOpen = true;
-        OnOpen?.Invoke(this);
+        onOpenEvent.Handlers?.Invoke(this);
         SignEvents();
         Open();
     }
@@ -74,7 +75,7 @@ public abstract class UIWindow : Component
         GameObject.SetActive(true);
         Animate(1f, 1f);
         IsOpen = true;
-        OnOpen?.Invoke(this);
+        onOpenEvent.Handlers?.Invoke(this);
         SignEvents();
         Open();
     }
@@ -155,8 +156,6 @@ public abstract class UIWindow : Component
         if (canvasGroup != null) canvasGroup.Alpha = alpha;
         Transform.LocalScale = new Vector3(scale);
     }
-
-    public static void ResetStatics() => OnOpen = null;
 }
 
 /// <summary>
@@ -165,19 +164,18 @@ public abstract class UIWindow : Component
 /// </summary>
 public abstract class UIWindow<TSelf> : UIWindow where TSelf : UIWindow<TSelf>
 {
-    public static TSelf? Instance { get; private set; }
+    public static TSelf Instance => SceneServices.Current.Get<TSelf>();
+    public static TSelf? InstanceOrNull => Scene.Current?.Services.TryGet<TSelf>();
 
     protected override void Awake()
     {
         base.Awake();
-        Instance = (TSelf)this;
+        Services.Register((TSelf)this);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Instance == this) Instance = null;
+        Services.Unregister((TSelf)this);
     }
-
-    public static new void ResetStatics() => Instance = null;
 }

@@ -10,7 +10,8 @@ namespace Deepdrill.Game;
 public static class DebugX
 {
     /// <summary>Whether markers are drawn; the sandbox and developers switch it on.</summary>
-    public static bool Visible { get; set; }
+    public static bool Visible { get => visible.Value; set => visible.Value = value; }
+    private static readonly SceneLocal<bool> visible = new(static () => false);
 
     /// <summary>
     /// A small octahedron: the six points pos ± scale along up, right and forward, the three axis

@@ -1,3 +1,5 @@
+using Deepdrill.Engine;
+
 namespace Deepdrill.Game;
 
 /// <summary>
@@ -8,7 +10,9 @@ namespace Deepdrill.Game;
 /// </summary>
 public static class RunReportSections
 {
-    private static readonly List<(string Name, string Part, Func<object?> Read)> sections = new();
+    // Each scene reports its own subsystems: a new scene starts with no sections.
+    private static readonly SceneLocal<List<(string Name, string Part, Func<object?> Read)>> sectionsOfScene = new(static () => new());
+    private static List<(string Name, string Part, Func<object?> Read)> sections => sectionsOfScene.Value;
 
     /// <summary>Registers (or replaces) the whole of a section.</summary>
     public static void Register(string name, Func<object?> read) => RegisterPart(name, "", read);
@@ -21,13 +25,11 @@ public static class RunReportSections
         else sections.Add((name, part, read));
     }
 
-    public static void Clear() => sections.Clear();
-
     /// <summary>Every section's current value, in registration order; a failing part reports its error.</summary>
-    public static Dictionary<string, object?> Collect()
+    public static Dictionary<string, object?> Collect(Scene scene)
     {
         var result = new Dictionary<string, object?>();
-        foreach (var (name, _, read) in sections)
+        foreach (var (name, _, read) in sectionsOfScene.In(scene))
         {
             object? value;
             try { value = read(); }

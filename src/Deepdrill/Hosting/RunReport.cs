@@ -17,7 +17,7 @@ public static class RunReport
             ["errorsLogged"] = Log.ErrorCount,
             ["warningsLogged"] = Log.WarningCount,
             ["frameTimes"] = frames.ToReport(),
-            ["game"] = RunReportSections.Collect(),
+            ["game"] = RunReportSections.Collect(scene),
         };
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);

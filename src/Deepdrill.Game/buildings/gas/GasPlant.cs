@@ -41,7 +41,8 @@ public sealed class GasPlant : Building
     public CrystalsLine? crystalsLine;
 
     /// <summary>A plant became bought and open; gas robots listen.</summary>
-    public static event Action<GasPlant>? OnPlantBoughtAndOpen;
+    private static readonly SceneEvent<Action<GasPlant>> onPlantBoughtAndOpenEvent = new();
+    public static event Action<GasPlant>? OnPlantBoughtAndOpen { add => onPlantBoughtAndOpenEvent.Add(value); remove => onPlantBoughtAndOpenEvent.Remove(value); }
 
     private Action<BackpackItem>? onArrived;
     private Action<BackpackItem>? onStackItemGone;
@@ -96,7 +97,7 @@ public sealed class GasPlant : Building
         StartGasProduction();
         if (crystalsLine != null) crystalsLine.HideClosestGas(Transform.Position);
         else Log.Error(NoCrystalsLineError, GameObject);
-        OnPlantBoughtAndOpen?.Invoke(this);
+        onPlantBoughtAndOpenEvent.Handlers?.Invoke(this);
     }
 
     public override void Show()
@@ -179,7 +180,7 @@ public sealed class GasPlant : Building
     private void OnGasArrived(BackpackItem item)
     {
         gasOnConveyor.Remove(item);
-        float time = GameManager.Instance?.buildingsItemsMovementTime ?? 0.2f;
+        float time = GameManager.InstanceOrNull?.buildingsItemsMovementTime ?? 0.2f;
         if (gasStack == null || !gasStack.AddItem(item, time, Vector3.Zero, StackedRotation, false))
         {
             // The stack shrank under it: the gas promised to it is gone.
@@ -223,7 +224,7 @@ public sealed class GasPlant : Building
     public override void OnPlayerEnter(int id)
     {
         base.OnPlayerEnter(id);
-        if (!IsBoughtAndOpen || id != PickUpAreaId || PlayerController.Instance?.Player is not { } player) return;
+        if (!IsBoughtAndOpen || id != PickUpAreaId || PlayerController.InstanceOrNull?.Player is not { } player) return;
         Priority.SetPlayer(player);
         UnloadItemsTo(player);
         if (Priority.IsRobotInside is { } robot) gasStack?.StopUnloading(robot.GameObject);
@@ -295,8 +296,8 @@ public sealed class GasPlant : Building
         item.DestroyItem();
     }
 
-    private static float UploadInterval => GameManager.Instance?.playerUploadInterval ?? CharacterResourcesCollector.DefaultTransferTime;
-    private static float UploadTime => GameManager.Instance?.playerUploadTime ?? CharacterResourcesCollector.DefaultTransferTime;
+    private static float UploadInterval => GameManager.InstanceOrNull?.playerUploadInterval ?? CharacterResourcesCollector.DefaultTransferTime;
+    private static float UploadTime => GameManager.InstanceOrNull?.playerUploadTime ?? CharacterResourcesCollector.DefaultTransferTime;
 
     public override void HidePriceTags()
     {
@@ -350,6 +351,4 @@ public sealed class GasPlant : Building
         gasOnConveyor.Clear();
         base.OnDestroy();
     }
-
-    public static new void ResetStatics() => OnPlantBoughtAndOpen = null;
 }

@@ -162,7 +162,7 @@ public sealed class CameraComponent : Component
         float t = 0f;
         while (t < moveAtTargetTime)
         {
-            if (cutShortByFinger && InputController.Instance is { } input && input.GetPointerHeld(true, false))
+            if (cutShortByFinger && InputController.InstanceOrNull is { } input && input.GetPointerHeld(true, false))
             {
                 StopMoveAt();
                 yield break;

@@ -5,7 +5,8 @@ namespace Deepdrill.Game;
 /// <summary>The scene's one holder of the camera rig; everything reaches the main camera through it.</summary>
 public sealed class CameraController : Component
 {
-    public static CameraController? Instance { get; private set; }
+    public static CameraController Instance => SceneServices.Current.Get<CameraController>();
+    public static CameraController? InstanceOrNull => Scene.Current?.Services.TryGet<CameraController>();
 
     public CameraComponent? mainCamera;
     public float lookRadius;
@@ -15,12 +16,10 @@ public sealed class CameraController : Component
     public CameraComponent? MainCamera => Component.Exists(mainCamera) ? mainCamera : null;
     public float LookRadius => lookRadius;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Services.Register(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
-
-    public static void ResetStatics() => Instance = null;
 }

@@ -22,15 +22,16 @@ public sealed class TouchPointerData
 /// </summary>
 public sealed class CustomStandaloneInputModule : Component
 {
-    public static CustomStandaloneInputModule? Instance;
+    public static CustomStandaloneInputModule Instance => SceneServices.Current.Get<CustomStandaloneInputModule>();
+    public static CustomStandaloneInputModule? InstanceOrNull => Scene.Current?.Services.TryGet<CustomStandaloneInputModule>();
 
     private readonly TouchPointerData record = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Services.Register(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     /// <summary>The record of touch 0 (an empty record when no finger is down). Reused by the next call.</summary>
@@ -51,6 +52,4 @@ public sealed class CustomStandaloneInputModule : Component
                 record.Hovered.Add(t.GameObject);
         return record;
     }
-
-    public static void ResetStatics() => Instance = null;
 }

@@ -16,7 +16,8 @@ namespace Deepdrill.Game;
 /// </summary>
 public sealed class InputController : Component
 {
-    public static InputController? Instance;
+    public static InputController Instance => SceneServices.Current.Get<InputController>();
+    public static InputController? InstanceOrNull => Scene.Current?.Services.TryGet<InputController>();
 
     /// <summary>Layer numbers that count as the interface for the over-the-interface test.</summary>
     public int[] uiLayersIndicies = { LayerMask.UI };
@@ -26,11 +27,11 @@ public sealed class InputController : Component
 
     public bool IsOverUI { get; set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Services.Register(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     protected override void Update()
@@ -85,7 +86,7 @@ public sealed class InputController : Component
     /// <summary>True when an interface object the first touch hovers is on one of <see cref="uiLayersIndicies"/>.</summary>
     public bool IsPointerOverUI()
     {
-        var module = CustomStandaloneInputModule.Instance;
+        var module = CustomStandaloneInputModule.InstanceOrNull;
         if (module == null) return false;
         var hovered = module.GetPointerData().Hovered;
         foreach (var go in hovered)
@@ -94,7 +95,5 @@ public sealed class InputController : Component
     }
 
     /// <summary>The camera the game's screen conversions use: the rig's main camera, else the scene's.</summary>
-    public static Camera? MainCamera => CameraController.Instance?.MainCamera?.Camera ?? Camera.Main;
-
-    public static void ResetStatics() => Instance = null;
+    public static Camera? MainCamera => CameraController.InstanceOrNull?.MainCamera?.Camera ?? Camera.Main;
 }

@@ -16,7 +16,8 @@ namespace Deepdrill.Game;
 /// </summary>
 public sealed class InputJoyStick : Component
 {
-    public static InputJoyStick? Instance { get; private set; }
+    public static InputJoyStick Instance => SceneServices.Current.Get<InputJoyStick>();
+    public static InputJoyStick? InstanceOrNull => Scene.Current?.Services.TryGet<InputJoyStick>();
 
     /// <summary>Drag length of a full axis, and the leash of the floating origin.</summary>
     public float radius = 1f;
@@ -30,16 +31,16 @@ public sealed class InputJoyStick : Component
     public Vector3 targetDragLocalCamDirection;
     public Vector3 dragLocalCamDirection;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Services.Register(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Services.Unregister(this);
     }
 
     protected override void Update()
     {
-        var input = InputController.Instance;
+        var input = InputController.InstanceOrNull;
         var camera = InputController.MainCamera;
         if (input == null || camera == null) return;
 
@@ -81,6 +82,4 @@ public sealed class InputJoyStick : Component
         float strength = radius > 0f ? Mathf.Clamp01(dragLocalCamDirection.Length() / radius) : 1f;
         return flat / flatLength * strength;
     }
-
-    public static void ResetStatics() => Instance = null;
 }

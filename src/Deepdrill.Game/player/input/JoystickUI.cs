@@ -45,7 +45,7 @@ public sealed class JoystickUI : Component
         get
         {
             var camera = InputController.MainCamera;
-            var input = InputController.Instance;
+            var input = InputController.InstanceOrNull;
             if (camera == null || input == null) return Vector3.Zero;
             return camera.Transform.TransformPoint(InputController.ScreenToLocalCamPos(input.PointerPosition, z, camera));
         }
@@ -55,7 +55,7 @@ public sealed class JoystickUI : Component
 
     protected override void Update()
     {
-        var input = InputController.Instance;
+        var input = InputController.InstanceOrNull;
         if (input == null) return;
         if (input.GetPointerDown(true, false)) Show();
         else if (input.GetPointerUp(true, false)) Hide();
@@ -63,8 +63,8 @@ public sealed class JoystickUI : Component
 
     protected override void FixedUpdate()
     {
-        var input = InputController.Instance;
-        var stick = InputJoyStick.Instance;
+        var input = InputController.InstanceOrNull;
+        var stick = InputJoyStick.InstanceOrNull;
         if (input == null || stick == null || !input.GetPointerHeld(true, false)) return;
         var axis = stick.GetAxis();
         var offset = new Vector3(axis.X, axis.Y, 0f);
@@ -79,7 +79,7 @@ public sealed class JoystickUI : Component
     public void Show()
     {
         var camera = InputController.MainCamera;
-        var input = InputController.Instance;
+        var input = InputController.InstanceOrNull;
         if (camera != null && input != null)
             outlineLocal = pointLocal = InputController.ScreenToLocalCamPos(input.PointerPosition, z, camera);
         outline?.GameObject.SetActive(true);

@@ -9,7 +9,7 @@ namespace Deepdrill.Tests.Game.Autoplay;
 [Collection("Scene")]
 public class GameRunTests
 {
-    private static int[] CarriedKinds() => PlayerController.Instance!.Player!.Resources!.Backpack!.Items.Select(i => i.ID).ToArray();
+    private static int[] CarriedKinds() => PlayerController.Instance.Player!.Resources!.Backpack!.Items.Select(i => i.ID).ToArray();
 
     [Fact]
     public void Two_minutes_of_autoplay_carry_at_least_twenty_items_without_an_error()
@@ -43,13 +43,13 @@ public class GameRunTests
         Assert.True(bot.Deliveries >= 1);
         Assert.Equal(1, bot.NextPresses);
         Assert.Equal(1, Log.Recent().Count(l => l.Message == LevelController.CompleteLevelLog));
-        Assert.Equal(2, LevelController.Instance!.CurrentLevel);
+        Assert.Equal(2, LevelController.Instance.CurrentLevel);
         Assert.True(LevelController.Instance.IsOnLevel);
         // The new level's ship stands unbought with its full price, and the miner is back in play with an empty backpack.
-        var ship = LevelsGenerator.Instance!.CurrentLevel!.Ship!;
+        var ship = LevelsGenerator.Instance.CurrentLevel!.Ship!;
         Assert.False(ship.IsBoughtAndOpen);
         Assert.Equal(ship.Price.PriceCrystals, ship.Price.CurrentPriceCrystals);
-        Assert.True(PlayerController.Instance!.Player!.GameObject.ActiveSelf);
+        Assert.True(PlayerController.Instance.Player!.GameObject.ActiveSelf);
         Assert.Empty(CarriedKinds());
     }
 

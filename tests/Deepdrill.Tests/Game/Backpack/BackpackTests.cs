@@ -179,7 +179,7 @@ public class BackpackTests
         using var host = new TestHost();
         var backpack = Make(width: 2, max: 40, report: "backpack");
         backpack.Fill(ResourceType.Crystal, ResourceType.Gas, ResourceType.Crystal);
-        var section = Assert.IsType<Dictionary<string, object?>>(RunReportSections.Collect()["backpack"]);
+        var section = Assert.IsType<Dictionary<string, object?>>(RunReportSections.Collect(Scene.Current!)["backpack"]);
         var items = Assert.IsType<Dictionary<string, int>>(section["items"]);
         Assert.Equal((2, 1, 0), (items["Crystal"], items["Gas"], items["GoldCrystal"]));
         Assert.Equal((3, 40, 2), ((int)section["count"]!, (int)section["capacity"]!, (int)section["columns"]!));

@@ -162,7 +162,7 @@ public class CurrencyTests
     {
         using var f = new Fixture();
         f.Currency.IncreaseGold(12);
-        var section = Assert.IsType<Dictionary<string, object?>>(RunReportSections.Collect()["currency"]);
+        var section = Assert.IsType<Dictionary<string, object?>>(RunReportSections.Collect(Scene.Current!)["currency"]);
         Assert.Equal(12UL, section["gold"]);
         Assert.Equal(0UL, section["gems"]);
     }

@@ -9,16 +9,6 @@ namespace Deepdrill.Tests.Game.Economy;
 /// <summary>Fixtures of the economy and backpack tests: static resets, a save store in memory and a HUD with currency counters.</summary>
 internal static class EconomyTestKit
 {
-#pragma warning disable CA2255 // a test assembly is the place for this
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        TestHost.RegisterStaticReset(EconomyStatics.Reset);
-        TestHost.RegisterStaticReset(BackpackStatics.Reset);
-        TestHost.RegisterStaticReset(RunReportSections.Clear);
-    }
-
     /// <summary>A default save file held in memory with the given entries (none: an empty file).</summary>
     public static FakeHandler Store(params (string Key, object? Value)[] stored)
     {

@@ -9,8 +9,6 @@ public sealed class ParticlesAndCameraFacingTests
 {
     private static TestHost NewHost()
     {
-        TestHost.RegisterStaticReset(ParticlesController.ResetStatics);
-        TestHost.RegisterStaticReset(CameraController.ResetStatics);
         return new TestHost();
     }
 

@@ -15,7 +15,6 @@ public class SoundTests
 {
     private static TestHost Host()
     {
-        TestHost.RegisterStaticReset(SoundManager.ResetStatics);
         var host = ControllerTestKit.Host();
         // Silent stand-ins under the names the host registers its generated sounds by.
         foreach (var name in SoundTemplates.Effects.SelectMany(e => e.Clips).Append("A").Append("B").Append("C"))
@@ -282,7 +281,7 @@ public class SoundTests
         host.NoTouch();
         host.Seconds(2f);
         Assert.Equal(steps, Played(host).Count(n => n == SoundTemplates.Footstep));
-        Assert.False(SoundManager.Instance!.StepsSoundIsPlaying);
+        Assert.False(SoundManager.Instance.StepsSoundIsPlaying);
     }
 
     [Fact]

@@ -19,9 +19,9 @@ public sealed class FinalCinematicTests : IDisposable
     {
         GameScene.Compose(host.Scene, autoplay: false);
         host.Frames(3);
-        var level = LevelsGenerator.Instance!.CurrentLevel!;
+        var level = LevelsGenerator.Instance.CurrentLevel!;
         var ship = level.Ship!;
-        var character = PlayerController.Instance!.Player!;
+        var character = PlayerController.Instance.Player!;
         var collector = character.Resources!;
         // The level start bought the section without payment.
         Assert.True(level.MainBuilding!.IsBoughtAndOpen);
@@ -47,7 +47,7 @@ public sealed class FinalCinematicTests : IDisposable
         }, 3000);
         // The price over the ship counted down one item at a time.
         Assert.Equal(Enumerable.Range(1, price).Reverse().Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(""), shown);
-        Assert.True(LevelController.Instance!.IsInFinalSequence);
+        Assert.True(LevelController.Instance.IsInFinalSequence);
 
         host.Until(() => !LevelController.Instance.IsInFinalSequence, 6000);
 
@@ -59,8 +59,8 @@ public sealed class FinalCinematicTests : IDisposable
         Assert.True(ship.groundHole!.GameObject.ActiveSelf);
         Assert.Equal(1f, ship.groundHole.LocalScale.X, 2);
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, ship.shipDoor!.LocalRotation)) > 0.999f);
-        Assert.Equal(1f, GameUI.Instance!.black!.Alpha, 3);
-        Assert.True(CompletedWindow.Instance!.IsOpen);
+        Assert.Equal(1f, GameUI.Instance.black!.Alpha, 3);
+        Assert.True(CompletedWindow.Instance.IsOpen);
         Assert.Equal(2, LevelController.Instance.CurrentLevel);
         host.Seconds(1.5f);
         Assert.Equal(0f, ship.currentDrillSpeed, 3);

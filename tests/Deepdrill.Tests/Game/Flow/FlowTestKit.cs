@@ -5,20 +5,6 @@ using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Flow;
 
-internal static class FlowStaticReset
-{
-#pragma warning disable CA2255 // a test assembly is the place for this
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        TestHost.RegisterStaticReset(FlowStatics.Reset);
-        TestHost.RegisterStaticReset(ZRS.Reset);
-        TestHost.RegisterStaticReset(ZRSInitializer.ResetStatics);
-        TestHost.RegisterStaticReset(RunReportSections.Clear);
-    }
-}
-
 /// <summary>The flow's side of the game scene: the save, the level flow, the interface and the puller, in the game's order.</summary>
 internal static class FlowTestKit
 {
@@ -49,7 +35,7 @@ internal static class FlowTestKit
         return data ?? new Dictionary<string, SaveValue>();
     }
 
-    public static LevelController Controller => LevelController.Instance!;
+    public static LevelController Controller => LevelController.Instance;
 
     public static int? StoredLevel => ZRS.KeyExists(SaveKeys.CurrentLevel, -1) ? ZRS.Load<int>(SaveKeys.CurrentLevel, -1) : null;
 

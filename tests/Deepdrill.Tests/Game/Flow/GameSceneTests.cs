@@ -19,7 +19,7 @@ public sealed class GameSceneTests : IDisposable
         host.Frame();
     }
 
-    private static LevelsGenerator Spawner => LevelsGenerator.Instance!;
+    private static LevelsGenerator Spawner => LevelsGenerator.Instance;
     private static Level SpawnedLevel => Spawner.CurrentLevel!;
 
     private static T? Stored<T>(string key) => ZRS.KeyExists(key, -1) ? ZRS.Load<T>(key, -1) : default;
@@ -32,9 +32,9 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(0, Spawner.currentLevelsIndex);
         Assert.Equal(LevelTemplates.Starting[0].Name + Template.CloneSuffix, SpawnedLevel.GameObject.Name);
         var spawn = SpawnedLevel.PlayerSpawnPoint!.Position;
-        var miner = PlayerController.Instance!.Player!.Transform.Position;
+        var miner = PlayerController.Instance.Player!.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(spawn.X, spawn.Z), new Vector2(miner.X, miner.Z)) < 0.01f);
-        Assert.True(HUD.Instance!.IsOpen);
+        Assert.True(HUD.Instance.IsOpen);
         Assert.Equal(new[] { "started 0001" }, host.Analytics.Events());
 
         host.Seconds(1f);
@@ -50,7 +50,7 @@ public sealed class GameSceneTests : IDisposable
         Start();
         Assert.Equal(3, Controller.CurrentLevel);
         Assert.Equal(LevelTemplates.Starting[2].Name + Template.CloneSuffix, SpawnedLevel.GameObject.Name);
-        Assert.Equal(LevelThemes.Initial[2].name, ColorsController.Instance!.AppliedTheme!.name);
+        Assert.Equal(LevelThemes.Initial[2].name, ColorsController.Instance.AppliedTheme!.name);
     }
 
     [Fact]
@@ -95,8 +95,8 @@ public sealed class GameSceneTests : IDisposable
 
         host.Until(() => !Controller.IsInFinalSequence);
         Assert.Equal(4, Controller.CurrentLevel);
-        Assert.True(CompletedWindow.Instance!.IsOpen);
-        Assert.False(PlayerController.Instance!.Player!.GameObject.ActiveSelf);
+        Assert.True(CompletedWindow.Instance.IsOpen);
+        Assert.False(PlayerController.Instance.Player!.GameObject.ActiveSelf);
         Assert.Equal(new[] { "started 0003", "finished 0003 True 0" }, host.Analytics.Events());
 
         Click(CompletedWindow.Instance.nextButton!);

@@ -26,8 +26,8 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(1, Controller.CurrentLevel);
         Assert.True(Controller.IsOnLevel);
         Assert.False(Controller.IsLevelFailed);
-        Assert.True(LevelTime.Instance!.isWorking);
-        Assert.True(HUD.Instance!.IsOpen);
+        Assert.True(LevelTime.Instance.isWorking);
+        Assert.True(HUD.Instance.IsOpen);
         Assert.Equal("Level 1", HUD.Instance.levelText!.Content);
         Assert.Equal(new[] { "started 0001" }, host.Analytics.Events());
 
@@ -45,7 +45,7 @@ public sealed class LevelFlowTests : IDisposable
         StoreSave((SaveKeys.CurrentLevel, stored));
         Start();
         Assert.Equal(expected, Controller.CurrentLevel);
-        Assert.Equal($"Level {expected}", MainMenu.Instance!.levelText!.Content);
+        Assert.Equal($"Level {expected}", MainMenu.Instance.levelText!.Content);
         Assert.Equal(new[] { $"started {expected:0000}" }, host.Analytics.Events());
     }
 
@@ -92,17 +92,15 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(4, StoredLevel);
         Assert.Equal(3, Controller.CurrentLevel);
         Assert.True(Controller.IsOnLevel);
-        Assert.False(LevelTime.Instance!.isWorking);
+        Assert.False(LevelTime.Instance.isWorking);
 
         // A restart in the middle of the cinematic continues with the next level.
         host.Frames(2);
         Scene.Current!.Clear();
-        ZRS.Reset();
-        FlowStatics.Reset();
         Scene.CreateCurrent("Next run");
         BuildFlowScene();
         Scene.Current!.Tick(TestHost.FrameTime);
-        Assert.Equal(4, LevelController.Instance!.CurrentLevel);
+        Assert.Equal(4, LevelController.Instance.CurrentLevel);
     }
 
     [Fact]
@@ -118,13 +116,13 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(1, completions);
         Assert.Equal(2, Controller.CurrentLevel);
         Assert.False(Controller.IsOnLevel);
-        Assert.Equal(1f, GameUI.Instance!.black!.Alpha, 3);
-        Assert.True(CompletedWindow.Instance!.IsOpen);
+        Assert.Equal(1f, GameUI.Instance.black!.Alpha, 3);
+        Assert.True(CompletedWindow.Instance.IsOpen);
         Assert.Equal(1, Log.Recent().Count(LevelController.CompleteLevelLog));
 
         // The next button leaves the black and starts the next level.
         Click(CompletedWindow.Instance.nextButton!);
-        Assert.True(HUD.Instance!.IsOpen);
+        Assert.True(HUD.Instance.IsOpen);
         host.Seconds(1.1f);
         Assert.False(GameUI.Instance.black.GameObject.ActiveSelf);
         Assert.True(Controller.IsOnLevel);
@@ -140,8 +138,8 @@ public sealed class LevelFlowTests : IDisposable
         Controller.LooseLevel();
         Assert.True(Controller.IsLevelFailed);
         Assert.False(Controller.IsOnLevel);
-        Assert.False(LevelTime.Instance!.isWorking);
-        Assert.True(GameOverWindow.Instance!.IsOpen);
+        Assert.False(LevelTime.Instance.isWorking);
+        Assert.True(GameOverWindow.Instance.IsOpen);
         Assert.Equal(new[] { "started 0004", "finished 0004 True 0" }, host.Analytics.Events());
 
         Click(GameOverWindow.Instance.resetButton!);
@@ -172,7 +170,7 @@ public sealed class LevelFlowTests : IDisposable
     {
         Start();
         Controller.CompleteLevel();
-        var next = CompletedWindow.Instance!.nextButton!;
+        var next = CompletedWindow.Instance.nextButton!;
         Click(next);
         Click(next);
         Assert.Equal(1, Log.Recent().Count(LevelController.ResetLevelLog));
@@ -184,9 +182,9 @@ public sealed class LevelFlowTests : IDisposable
     {
         StoreSave((SaveKeys.CurrentLevel, 5));
         Start();
-        Click(HUD.Instance!.degubLevelCompleteButton!);
+        Click(HUD.Instance.degubLevelCompleteButton!);
         Assert.Equal(6, Controller.CurrentLevel);
-        Assert.True(CompletedWindow.Instance!.IsOpen);
+        Assert.True(CompletedWindow.Instance.IsOpen);
 
         Click(HUD.Instance.degubLevelBackButton!);
         Assert.Equal(5, Controller.CurrentLevel);
@@ -217,7 +215,7 @@ public sealed class LevelFlowTests : IDisposable
         host.PressKey(Key.T);
         host.Frame();
         Assert.Equal(0f, Time.TimeScale);
-        float timer = LevelTime.Instance!.currentTime;
+        float timer = LevelTime.Instance.currentTime;
         host.Frames(30);
         Assert.Equal(timer, LevelTime.Instance.currentTime);
         host.PressKey(Key.T);
@@ -232,7 +230,7 @@ public sealed class LevelFlowTests : IDisposable
         Start();
         host.Seconds(2f);
         Controller.LooseLevel();
-        var level = (Dictionary<string, object?>)RunReportSections.Collect()["level"]!;
+        var level = (Dictionary<string, object?>)RunReportSections.Collect(Scene.Current!)["level"]!;
         Assert.Equal(6, level["CurrentLevel"]);
         Assert.Equal(false, level["IsOnLevel"]);
         Assert.Equal(true, level["IsLevelFailed"]);

@@ -19,13 +19,13 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static HUD Hud => HUD.Instance!;
-    private static MainMenu Menu => MainMenu.Instance!;
+    private static HUD Hud => HUD.Instance;
+    private static MainMenu Menu => MainMenu.Instance;
 
     [Fact]
     public void Every_window_starts_closed_and_inactive()
     {
-        foreach (UIWindow w in new UIWindow[] { Hud, Menu, CompletedWindow.Instance!, GameOverWindow.Instance! })
+        foreach (UIWindow w in new UIWindow[] { Hud, Menu, CompletedWindow.Instance, GameOverWindow.Instance })
         {
             Assert.False(w.IsOpen);
             Assert.False(w.GameObject.ActiveSelf);
@@ -84,9 +84,9 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Dialogs_dim_the_screen_and_the_HUD_clears_it()
     {
-        CompletedWindow.Instance!.OpenAnimated();
+        CompletedWindow.Instance.OpenAnimated();
         host.Seconds(0.3f);
-        Assert.True(GameUI.Instance!.IsDimmed);
+        Assert.True(GameUI.Instance.IsDimmed);
         Assert.True(GameUI.Instance.backgroundDimmer!.GameObject.ActiveSelf);
 
         Hud.OpenAnimated();
@@ -98,8 +98,8 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Without_the_dimmer_dialogs_open_undimmed()
     {
-        GameUI.Instance!.useDarkBackground = false;
-        GameOverWindow.Instance!.OpenAnimated();
+        GameUI.Instance.useDarkBackground = false;
+        GameOverWindow.Instance.OpenAnimated();
         host.Seconds(0.3f);
         Assert.False(GameUI.Instance.IsDimmed);
         GameUI.Instance.HideDimmerNow();
@@ -109,7 +109,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_black_fades_in_and_out_over_a_second_and_a_fade_out_starts_from_where_the_fade_in_got()
     {
-        var ui = GameUI.Instance!;
+        var ui = GameUI.Instance;
         float duration = 0f;
         ui.BlackOn(ref duration);
         Assert.Equal(1f, duration);
@@ -130,7 +130,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_cinematic_bars_grow_in_and_vanish_at_once()
     {
-        var lines = GameUI.Instance!.CinematicLines!;
+        var lines = GameUI.Instance.CinematicLines!;
         Assert.Equal(0f, lines.lineUpper!.LocalScale.Y);
         lines.Show();
         host.Seconds(GameInterface.CinematicShowDuration + 0.05f);
@@ -162,7 +162,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void The_failure_texts_take_turns()
     {
-        var window = GameOverWindow.Instance!;
+        var window = GameOverWindow.Instance;
         window.gameOverTexts = new[] { "a", "b" };
         var shown = new List<string>();
         for (int i = 0; i < 3; i++)

@@ -102,7 +102,7 @@ public class LevelContentTests
         var generator = LevelContent.Spawn().GetComponent<LevelsGenerator>()!;
         generator.SpawnCurrentLevel();
         host.Frame();
-        var report = (Dictionary<string, object?>)RunReportSections.Collect()["level"]!;
+        var report = (Dictionary<string, object?>)RunReportSections.Collect(Scene.Current!)["level"]!;
         var template = (Dictionary<string, object?>)report["template"]!;
         var blocks = (Dictionary<string, object?>)report["blocks"]!;
         var crystals = (Dictionary<string, object?>)report["crystals"]!;

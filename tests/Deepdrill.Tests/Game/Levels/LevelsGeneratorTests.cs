@@ -128,7 +128,7 @@ public class LevelsGeneratorTests
         var generator = LevelsTestKit.Generator(Starting, Random);
         var outpost = new RecordingGenerator();
         generator.outpostLevelGenerator = outpost;
-        LevelsManager.Instance!.MainBuildingCurrentLevel = mainBuildingLevel;
+        LevelsManager.Instance.MainBuildingCurrentLevel = mainBuildingLevel;
         return (generator, outpost);
     }
 

@@ -12,14 +12,6 @@ internal static class LevelsTestKit
 
     public static TestHost Host()
     {
-        TestHost.RegisterStaticReset(LevelsStatics.Reset);
-        TestHost.RegisterStaticReset(ZRS.Reset);
-        TestHost.RegisterStaticReset(ZRSInitializer.ResetStatics);
-        TestHost.RegisterStaticReset(RunReportSections.Clear);
-        TestHost.RegisterStaticReset(EconomyStatics.Reset);
-        TestHost.RegisterStaticReset(FlowStatics.Reset);
-        TestHost.RegisterStaticReset(Cutable.ResetStatics);
-        TestHost.RegisterStaticReset(CutableFragment.ResetStatics);
         LevelLayers.Name();
         return new TestHost();
     }

@@ -149,7 +149,7 @@ public sealed class MainShipTests : IDisposable
         // The same run after a restart: the stored count caps the new section at the level start.
         var again = CappedSection();
         Assert.Equal(3, again.currentMainUpgradesPerGameLevel);
-        again.SetLevelLimit(LevelsManager.Instance!.SettingsCount);
+        again.SetLevelLimit(LevelsManager.Instance.SettingsCount);
         again.CheckMainUpgradesPerGameLevel();
         Assert.True(again.IsLevelLimitReached);
 

@@ -20,10 +20,10 @@ public sealed class ProgressionRestoreTests : IDisposable
         Flow.FlowTestKit.StoreSave((SaveKeys.CurrentLevel, 4), (SaveKeys.CurrentLevelsIndex, 3), (SaveKeys.MainBuildingCurrentLevel, stored));
         GameScene.Compose(host.Scene, autoplay: false);
         host.Frames(2);
-        var section = LevelsGenerator.Instance!.CurrentLevel!.MainBuilding!;
+        var section = LevelsGenerator.Instance.CurrentLevel!.MainBuilding!;
         Assert.True(section.IsBoughtAndOpen);
         Assert.Equal(index, section.CurrentLevelIndex);
-        Assert.Equal(LevelsManager.Instance!.SettingsCount, section.currentLevelLimit);
+        Assert.Equal(LevelsManager.Instance.SettingsCount, section.currentLevelLimit);
         Assert.Equal($"LEVEL {index + 1}", section.priceTagBoosterLevel!.Caption);
     }
 
@@ -33,13 +33,13 @@ public sealed class ProgressionRestoreTests : IDisposable
         Flow.FlowTestKit.StoreSave((SaveKeys.CurrentLevel, 4), (SaveKeys.CurrentLevelsIndex, 3), (SaveKeys.MainBuildingCurrentLevel, 2));
         GameScene.Compose(host.Scene, autoplay: false);
         host.Frames(2);
-        var section = LevelsGenerator.Instance!.CurrentLevel!.MainBuilding!;
+        var section = LevelsGenerator.Instance.CurrentLevel!.MainBuilding!;
         int levelUps = 0;
         section.OnLevelUpEvent += _ => levelUps++;
 
         section.DebugAddMainLevel();
         Assert.Equal(1, levelUps);
-        Assert.Equal(3, LevelsManager.Instance!.MainBuildingCurrentLevel);
+        Assert.Equal(3, LevelsManager.Instance.MainBuildingCurrentLevel);
         Assert.Equal(3, ZRS.Load(SaveKeys.MainBuildingCurrentLevel, 0, -1));
         Assert.Equal(1, section.currentMainUpgradesPerGameLevel);
         Assert.Equal(0, Log.ErrorCount);

@@ -381,7 +381,7 @@ public sealed class CutableTests
         b.fragments[0].DestroyFragment();
         host.Frame();
 
-        var section = (Dictionary<string, object?>)RunReportSections.Collect()["crystals"]!;
+        var section = (Dictionary<string, object?>)RunReportSections.Collect(Scene.Current!)["crystals"]!;
         Assert.Equal(1, section["standing"]);
         Assert.Equal(1, section["destroyed"]);
         Assert.Equal(50L + 24L, section["gemUnitsLeft"]);

@@ -9,13 +9,6 @@ internal static class MiningTestKit
 {
     public static TestHost NewHost()
     {
-        TestHost.RegisterStaticReset(Cutable.ResetStatics);
-        TestHost.RegisterStaticReset(CutableFragment.ResetStatics);
-        TestHost.RegisterStaticReset(ParticlesController.ResetStatics);
-        TestHost.RegisterStaticReset(RunReportSections.Clear);
-        TestHost.RegisterStaticReset(CharacterResourcesCollector.ResetStatics);
-        TestHost.RegisterStaticReset(BackpackStatics.Reset);
-        TestHost.RegisterStaticReset(GameManager.ResetStatics);
         return new TestHost();
     }
 

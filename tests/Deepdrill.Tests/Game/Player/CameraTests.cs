@@ -31,7 +31,7 @@ public class CameraTests
         var (rig, _) = Rig(Vector3.Zero);
         host.Frame();
         Assert.Equal(34.81f, rig.Camera!.FieldOfView, 2);
-        Assert.Same(rig, CameraController.Instance!.MainCamera);
+        Assert.Same(rig, CameraController.Instance.MainCamera);
 
         Screen.Width = 1920;
         Screen.Height = 1080;

@@ -12,8 +12,6 @@ internal static class PlayerTestKit
 
     public static TestHost Host(int width = 600, int height = 1000)
     {
-        TestHost.RegisterStaticReset(PlayerStatics.Reset);
-        TestHost.RegisterStaticReset(RunReportSections.Clear);
         return new TestHost(width: width, height: height);
     }
 

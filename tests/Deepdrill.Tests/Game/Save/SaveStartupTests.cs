@@ -20,7 +20,7 @@ public sealed class SaveStartupTests : IDisposable
         public int Level;
         public Action? EveryFrame;
 
-        protected override void Awake() => ZRS.OnDefaultSavePulled += OnPulled;
+        protected override void Awake() => ZRS.AddPullHandler(RestoreStep.LevelFlow, OnPulled);
 
         private void OnPulled()
         {
@@ -45,7 +45,6 @@ public sealed class SaveStartupTests : IDisposable
     private static Restorer Restart()
     {
         Scene.Current!.Clear();
-        ZRS.Reset();
         Scene.CreateCurrent("Next run");
         return BuildScene();
     }
@@ -177,7 +176,7 @@ public sealed class SaveStartupTests : IDisposable
         File.WriteAllText(Path.Join(host.DataDir, "level8"), "another level");
         ZRSInitializer.SpawnedLevelId = () => 7;
 
-        ZRSInitializer.Instance!.ClearAllSaves();
+        ZRSInitializer.Instance.ClearAllSaves();
         Assert.False(File.Exists(Path.Join(host.DataDir, "level7")));
         Assert.True(File.Exists(Path.Join(host.DataDir, "level8")));
     }
@@ -189,7 +188,7 @@ public sealed class SaveStartupTests : IDisposable
         Frames(6);
         ZRS.Save(SaveKeys.CurrentLevel, 5, -1);
         Frames(1);
-        var initializer = ZRSInitializer.Instance!;
+        var initializer = ZRSInitializer.Instance;
         initializer.localHandler = null;
 
         initializer.ClearAllSaves();

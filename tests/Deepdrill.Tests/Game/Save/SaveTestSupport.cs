@@ -4,19 +4,6 @@ using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Save;
 
-internal static class SaveStaticReset
-{
-    /// <summary>The store is process-wide; every scene test starts from a fresh one.</summary>
-#pragma warning disable CA2255 // a test assembly is the place for this
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        TestHost.RegisterStaticReset(ZRS.Reset);
-        TestHost.RegisterStaticReset(ZRSInitializer.ResetStatics);
-    }
-}
-
 /// <summary>A handler kept in memory: answers pulls at once or when told, records every commit.</summary>
 internal class FakeHandler : IZRSFileSaveHandler
 {

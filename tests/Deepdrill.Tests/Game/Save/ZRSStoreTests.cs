@@ -16,7 +16,7 @@ public sealed class ZRSStoreTests : IDisposable
     {
         ZRS.FrameCount = () => frame;
         ZRS.RealtimeSinceStartup = () => realtime;
-        ZRS.OnDefaultSavePulled += () => defaultPulls++;
+        ZRS.AddPullHandler(RestoreStep.LevelTemplate, () => defaultPulls++);
     }
 
     public void Dispose() => host.Dispose();
@@ -34,6 +34,28 @@ public sealed class ZRSStoreTests : IDisposable
         frame = number;
         save?.Invoke();
         ZRS.Update();
+    }
+
+    [Fact]
+    public void Pull_handlers_run_by_their_declared_step_whoever_added_them_first()
+    {
+        var ran = new List<string>();
+        void Add(RestoreStep step, string name) => ZRS.AddPullHandler(step, () => ran.Add(name));
+        Add(RestoreStep.Feedback, "sound");
+        Add(RestoreStep.ColourTheme, "theme");
+        Add(RestoreStep.Player, "player");
+        Add(RestoreStep.LevelFlow, "flow");
+        Add(RestoreStep.Feedback, "vibrations");
+        Action currency = () => ran.Add("currency");
+        ZRS.AddPullHandler(RestoreStep.Currency, currency);
+        ZRS.AddPullHandler(RestoreStep.Currency, currency);
+        ZRS.RemovePullHandler(currency);
+        Setup(new FakeHandler());
+
+        ZRS.Pull(-1);
+        // The test's own counter was added first, at the first step.
+        Assert.Equal(new[] { "flow", "currency", "player", "theme", "sound", "vibrations" }, ran);
+        Assert.Equal(1, defaultPulls);
     }
 
     [Fact]

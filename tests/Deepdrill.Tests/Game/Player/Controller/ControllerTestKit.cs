@@ -15,19 +15,6 @@ internal static class ControllerTestKit
 
     public static TestHost Host()
     {
-        TestHost.RegisterStaticReset(PlayerStatics.Reset);
-        TestHost.RegisterStaticReset(RunReportSections.Clear);
-        TestHost.RegisterStaticReset(Cutable.ResetStatics);
-        TestHost.RegisterStaticReset(CutableFragment.ResetStatics);
-        TestHost.RegisterStaticReset(ParticlesController.ResetStatics);
-        TestHost.RegisterStaticReset(CharacterResourcesCollector.ResetStatics);
-        TestHost.RegisterStaticReset(BackpackStatics.Reset);
-        TestHost.RegisterStaticReset(EconomyStatics.Reset);
-        TestHost.RegisterStaticReset(GameManager.ResetStatics);
-        TestHost.RegisterStaticReset(LevelsStatics.Reset);
-        TestHost.RegisterStaticReset(FlowStatics.Reset);
-        TestHost.RegisterStaticReset(ZRS.Reset);
-        TestHost.RegisterStaticReset(ZRSInitializer.ResetStatics);
         return new TestHost();
     }
 
