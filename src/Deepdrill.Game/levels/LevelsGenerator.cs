@@ -70,6 +70,7 @@ public sealed class LevelsGenerator : Component
         LevelBlock.OnBlockBought += OnBlockBought;
         ZRSInitializer.SpawnedLevelId = SpawnedLevelId;
         RunReportSections.RegisterPart(LevelsReport.SectionName, LevelsReport.PartName, LevelsReport.Read);
+        BuildingsReport.Register();
     }
 
     protected override void OnDestroy()
