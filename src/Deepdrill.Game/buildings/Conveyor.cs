@@ -145,6 +145,7 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
             watchedTargetStack = stack;
         }
         fromBuilding = FindSourceBuilding();
+        fromBuilding?.Priority.SetConveyor(this);
     }
 
     private Building CopyOfFirstBlock(int index)
@@ -291,9 +292,12 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
         return spline.CalculateLength(0f, spline.Project(immediateItems[^1].Position));
     }
 
+    /// <summary>The player and a gas robot come first at the source: the belt only loads while neither is there.</summary>
+    private bool SourceLetsConveyorLoad => fromBuilding == null || fromBuilding.Priority.IsConveyorCanLoad();
+
     private void TakeItemForBuilding()
     {
-        if (fromBackpack == null || fromBackpack.IsEmpty || toBuilding == null) return;
+        if (fromBackpack == null || fromBackpack.IsEmpty || toBuilding == null || !SourceLetsConveyorLoad) return;
         var next = fromBackpack.PeekLastItem();
         if (next == null) return;
         int current = 0, full = 0;
@@ -306,7 +310,7 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
 
     private void TakeItemForFactory(Factory factory)
     {
-        if (fromBackpack == null || fromBackpack.IsEmpty || !factory.IsBoughtAndOpen) return;
+        if (fromBackpack == null || fromBackpack.IsEmpty || !factory.IsBoughtAndOpen || !SourceLetsConveyorLoad) return;
         if (finishedItems.Count > Capacity) return;
         GetOn(fromBackpack.GetLastItem());
     }
