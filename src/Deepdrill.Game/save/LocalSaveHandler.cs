@@ -1,5 +1,6 @@
 using System.Globalization;
 using Deepdrill.Engine;
+using Deepdrill.Game.Save;
 
 namespace Deepdrill.Game;
 
@@ -7,22 +8,27 @@ namespace Deepdrill.Game;
 /// Keeps a save file's dictionary as one binary (MS-NRBF) file in the application's persistent
 /// data directory, at the directory, a slash, the prefix and the file name.
 ///
-/// Nothing the disk does may lose progress or stop the game:
-/// - Writing is atomic: the new content goes to "&lt;name&gt;.tmp", is flushed to the disk and then
-///   renamed over the file, so a crash at any moment leaves the old or the new complete file.
+/// Nothing the disk does may lose progress, stop the game or stall a frame:
+/// - A commit costs the main thread only the encoding into a reused buffer; a writer thread writes
+///   the file through an <see cref="AtomicFile"/> (temporary file created fresh, flushed, renamed
+///   over, directory flushed), so a crash at any moment leaves the old or the new complete file.
+///   Every read, existence check and delete of a path first waits for the writes of that path.
 /// - A failed write is logged once (until a write succeeds again); the store keeps its data in
-///   memory and the next commit tries again. An unwritable data directory therefore means a game
-///   that runs unsaved, with one error line saying so.
-/// - A file that cannot be read (truncated, corrupt, hostile, too large) makes the pull fail with no
-///   data, so the store starts a new game and marks the pull incomplete. The bad file is first moved
-///   aside as "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;" (never overwritten, never deleted) and one
-///   error line names it; if even that move fails, the file is left alone and never written over.
+///   memory and the next commit tries again. An unwritable data directory or a full disk therefore
+///   means a game that runs unsaved, with one error line saying so.
+/// - A file that cannot be read (truncated, corrupt, hostile, too large, not a regular file) makes
+///   the pull fail with no data, so the store starts a new game and marks the pull incomplete. The
+///   bad file is first moved aside, once, as "&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;" (never
+///   overwritten, never deleted) and one error line names it; if that move fails, the file is left
+///   alone, never written over, and the run is not saved.
+/// - What a readable file holds is checked against the key table (<see cref="StoredValueRules"/>):
+///   values out of range are dropped with a warning, unknown keys are kept within a budget.
 ///
 /// Editable mode is for a hand-kept file: it is read like any other but never written or moved.
 /// </summary>
 public sealed class LocalSaveHandler : IZRSFileSaveHandler
 {
-    public const string TemporarySuffix = ".tmp";
+    public const string TemporarySuffix = AtomicFile.TemporarySuffix;
     public const string KeptAsideInfix = ".corrupt-";
 
     private readonly bool isEditable;
@@ -30,12 +36,16 @@ public sealed class LocalSaveHandler : IZRSFileSaveHandler
     private SaveHandlerPullResult lastPullResult;
     private bool writeFailureReported;
     private readonly HashSet<string> unreadableLeftInPlace = new(StringComparer.Ordinal);
-    private readonly MemoryStream encoded = new();
+    private readonly AtomicFile file = new();
+    private readonly BackgroundSaveWriter background;
+    private readonly SaveFileWriter encoder = new();
+    private string? lastFileName, lastPath;
 
     public LocalSaveHandler(bool isSaveEditable, string? fileNamePrefix)
     {
         isEditable = isSaveEditable;
         this.fileNamePrefix = fileNamePrefix ?? "";
+        background = new BackgroundSaveWriter(file);
     }
 
     public SaveHandlerPullResult LastPullResult => lastPullResult;
@@ -46,35 +56,71 @@ public sealed class LocalSaveHandler : IZRSFileSaveHandler
     public bool IsEditable => isEditable;
 
     /// <summary>Called with the save's path once the temporary file is complete and flushed, just
-    /// before it replaces the save. Tests use it to stop a commit at its most delicate moment.</summary>
-    internal Action<string>? BeforeReplace { get; set; }
+    /// before it replaces the save (on the writer thread). Tests use it to stop a commit at its most
+    /// delicate moment.</summary>
+    internal Action<string>? BeforeReplace
+    {
+        get => file.BeforeReplace;
+        set => file.BeforeReplace = value;
+    }
+
+    /// <summary>Flushes the directory after a rename; tests watch it.</summary>
+    internal Func<string, bool> FlushDirectory
+    {
+        get => file.FlushDirectory;
+        set => file.FlushDirectory = value;
+    }
+
+    /// <summary>Moves an unreadable file aside (a rename that never copies); tests make it fail.</summary>
+    internal Action<string, string> MoveAside { get; set; } = static (from, to) => File.Move(from, to, overwrite: true);
 
     /// <summary>Where a file of the given name lives.</summary>
-    public string PathOf(string fileName) => Path.Join(Application.PersistentDataPath, fileNamePrefix + fileName);
+    public string PathOf(string fileName)
+    {
+        // Commits come every few frames with the same name: the path is worked out once.
+        if (fileName != lastFileName)
+        {
+            lastPath = Path.Join(Application.PersistentDataPath, fileNamePrefix + fileName);
+            lastFileName = fileName;
+        }
+        return lastPath!;
+    }
 
     // ---- the handler's operations ----
 
+    /// <summary>Encodes the dictionary now and has it written off the main thread.</summary>
     public void Commit(Dictionary<string, SaveValue> data, string fileName)
     {
         if (isEditable) return;
+        ReportWrites();
         string path = PathOf(fileName);
         if (unreadableLeftInPlace.Contains(path))
         {
             ReportWriteFailure($"Progress is not saved: {path} could not be read earlier and is kept untouched rather than written over.");
             return;
         }
-        try
+        encoder.Encode(background.Buffer, data);
+        background.Submit(path);
+    }
+
+    /// <summary>Blocks until every commit made so far is on the disk (or has failed), and logs how
+    /// they went. The end of the program calls it.</summary>
+    public void WaitForWrites()
+    {
+        background.WaitUntilWritten();
+        ReportWrites();
+    }
+
+    private void ReportWrites()
+    {
+        var (failure, latestSucceeded) = background.TakeOutcome();
+        string path = lastPath ?? PathOf(ZRSInitializer.MainSaveFileName);
+        if (failure != null)
+            ReportWriteFailure($"Could not save to {path} ({failure}). The game goes on; progress stays in memory and is written as soon as saving works again.");
+        if (latestSucceeded && writeFailureReported)
         {
-            SaveBinaryFile(data, fileName);
-            if (writeFailureReported)
-            {
-                writeFailureReported = false;
-                Log.Info($"Saving works again: {path}");
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            ReportWriteFailure($"Could not save to {path} ({ex.Message}). The game goes on; progress stays in memory and is written as soon as saving works again.");
+            writeFailureReported = false;
+            Log.Info($"Saving works again: {path}");
         }
     }
 
@@ -106,17 +152,24 @@ public sealed class LocalSaveHandler : IZRSFileSaveHandler
             lastPullResult = new SaveHandlerPullResult(false);
             KeepAside(PathOf(fileName), ex.Message);
         }
+        if (data != null) StoredValueRules.Apply(data);
         // Outside the try: a subscriber's failure is not the file's.
         onPulled(this, data);
     }
 
-    public void Exists(string fileName, Action<bool> callback) => callback(File.Exists(PathOf(fileName)));
+    public void Exists(string fileName, Action<bool> callback)
+    {
+        string path = PathOf(fileName);
+        BackgroundSaveWriter.WaitForPath(path);
+        callback(File.Exists(path));
+    }
 
     /// <summary>Deletes the file (and a temporary file a crash may have left) and reports whether
     /// there was a file to delete. Files kept aside after a failed read are never deleted.</summary>
     public void Delete(string fileName, Action<bool>? callback)
     {
         string path = PathOf(fileName);
+        BackgroundSaveWriter.WaitForPath(path);
         bool deleted = false;
         try
         {
@@ -137,35 +190,16 @@ public sealed class LocalSaveHandler : IZRSFileSaveHandler
 
     // ---- the file itself ----
 
-    /// <summary>Writes the dictionary atomically: temporary file, flush to the disk, rename over.
+    /// <summary>Writes the dictionary now, on the calling thread, after any commit still on its way.
     /// I/O errors pass to the caller; the old file is then untouched.</summary>
     public void SaveBinaryFile<T>(T data, string fileName)
     {
-        if (data is not IReadOnlyDictionary<string, SaveValue> dictionary)
+        if (data is not Dictionary<string, SaveValue> dictionary)
             throw new ArgumentException($"Only the store's dictionary can be written, not a {data?.GetType().Name ?? "null"}.", nameof(data));
         string path = PathOf(fileName);
-        string temporary = path + TemporarySuffix;
-        string? directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        // Encoded in memory first, so the disk sees one write of a finished file; the buffer is
-        // kept between commits, which may come every frame.
-        encoded.SetLength(0);
-        SaveFileWriter.Write(encoded, dictionary);
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.Write(encoded.GetBuffer(), 0, (int)encoded.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke(path);
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
+        BackgroundSaveWriter.WaitForPath(path);
+        var bytes = SaveFileWriter.ToBytes(dictionary);
+        file.Replace(path, bytes, bytes.Length);
     }
 
     /// <summary>Reads the file; null when there is none. An unreadable file is a
@@ -174,54 +208,51 @@ public sealed class LocalSaveHandler : IZRSFileSaveHandler
     public T? LoadBinaryFile<T>(string fileName) where T : class
     {
         string path = PathOf(fileName);
-        if (!File.Exists(path)) return null;
-        byte[] bytes;
-        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
-        {
-            if (stream.Length > SaveFileReader.MaxFileBytes)
-                throw new SaveFileUnreadableException($"the file is {stream.Length} bytes, more than the {SaveFileReader.MaxFileBytes} a save may have");
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        var dictionary = SaveFileReader.Read(bytes);
+        BackgroundSaveWriter.WaitForPath(path);
+        var dictionary = ReadFile(path);
+        if (dictionary == null) return null;
         return dictionary as T ?? throw new InvalidCastException($"A save file holds a dictionary, not a {typeof(T).Name}.");
+    }
+
+    /// <summary>The safe reader: the file's dictionary exactly as stored, or null when there is no
+    /// file. Opens only a regular file; anything unreadable is a <see cref="SaveFileUnreadableException"/>.</summary>
+    public static Dictionary<string, SaveValue>? ReadFile(string path)
+    {
+        var bytes = AtomicFile.ReadRegular(path, SaveFileReader.MaxFileBytes);
+        return bytes == null ? null : SaveFileReader.Read(bytes);
     }
 
     // ---- unreadable files ----
 
+    /// <summary>Moves an unreadable file aside under a free name, trying once: a file that cannot be
+    /// moved (immutable, on a read-only disk) is left alone and this run is not saved over it.</summary>
     private void KeepAside(string path, string reason)
     {
-        if (isEditable || !File.Exists(path))
+        if (isEditable || NativeFiles.KindOf(path) == NativeFiles.Kind.Missing)
         {
             Log.Error($"The save file {path} could not be read ({reason}); it is left as it is and a new game starts.");
             return;
         }
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string baseName = path + KeptAsideInfix + stamp;
-        Exception? last = null;
-        for (int attempt = 1; attempt <= 100; attempt++)
+        if (unreadableLeftInPlace.Contains(path)) return; // already reported in this run
+        string target = FreeKeptAsideName(path);
+        try
         {
-            string target = attempt == 1 ? baseName : $"{baseName}-{attempt}";
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target, overwrite: false);
-                Log.Error($"The save file {path} could not be read ({reason}); it is kept as {target} and a new game starts.");
-                return;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                last = ex;
-                if (!File.Exists(target)) break; // not a name clash: moving is impossible
-            }
+            MoveAside(path, target);
+            Log.Error($"The save file {path} could not be read ({reason}); it is kept as {target} and a new game starts.");
+            return;
         }
-        unreadableLeftInPlace.Add(path);
-        Log.Error($"The save file {path} could not be read ({reason}) nor moved aside ({last?.Message ?? "no free name"}); it is left untouched, a new game starts and this run is not saved.");
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            unreadableLeftInPlace.Add(path);
+            Log.Error($"The save file {path} could not be read ({reason}) nor moved aside ({ex.Message}); it is left untouched, a new game starts and this run is not saved.");
+        }
     }
 
-    private static void TryDelete(string path)
+    private static string FreeKeptAsideName(string path)
     {
-        try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        string baseName = path + KeptAsideInfix + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = baseName;
+        for (int n = 2; NativeFiles.KindOf(target) != NativeFiles.Kind.Missing; n++) target = $"{baseName}-{n}";
+        return target;
     }
 }

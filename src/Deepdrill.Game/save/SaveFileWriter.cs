@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -30,32 +31,54 @@ internal sealed class SaveFileWriter
     // Primitive type codes.
     internal const byte PrimitiveBoolean = 1, PrimitiveInt32 = 8, PrimitiveSingle = 11, PrimitiveUInt64 = 16;
 
+    private readonly MemoryStream output = new();
     private readonly BinaryWriter writer;
     private int lastId;
     private int gameLibraryId;
     private readonly Dictionary<string, int> classMetadata = new(16, StringComparer.Ordinal);
     private readonly Dictionary<object, int> referenceIds = new(512, ReferenceEqualityComparer.Instance);
-    private readonly Queue<(int Id, object Value)> pending = new(512);
+    private readonly Queue<PendingRecord> pending = new(512);
 
-    private SaveFileWriter(Stream stream) => writer = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
+    /// <summary>An object written later at top level: a reference type, or an (int, bool) pair
+    /// stored directly under a key (kept unboxed in <see cref="Pair"/> when <see cref="Value"/> is null).</summary>
+    private readonly record struct PendingRecord(int Id, object? Value, (int, bool) Pair);
 
-    public static void Write(Stream stream, IReadOnlyDictionary<string, SaveValue> data)
+    /// <summary>A writer to keep: its buffers and tables are reused by every <see cref="Encode"/>, so
+    /// encoding the same save again allocates nothing.</summary>
+    public SaveFileWriter() => writer = new BinaryWriter(output, new UTF8Encoding(false, true), leaveOpen: true);
+
+    /// <summary>Replaces the content of <paramref name="target"/> with the encoded dictionary.</summary>
+    public void Encode(MemoryStream target, Dictionary<string, SaveValue> data)
     {
-        var w = new SaveFileWriter(stream);
-        w.WriteAll(data);
-        w.writer.Flush();
+        output.SetLength(0);
+        lastId = 0;
+        gameLibraryId = 0;
+        classMetadata.Clear();
+        referenceIds.Clear();
+        pending.Clear();
+        WriteAll(data);
+        writer.Flush();
+        target.SetLength(0);
+        output.WriteTo(target);
     }
 
-    public static byte[] ToBytes(IReadOnlyDictionary<string, SaveValue> data)
+    public static void Write(Stream stream, Dictionary<string, SaveValue> data)
     {
-        using var stream = new MemoryStream();
-        Write(stream, data);
-        return stream.ToArray();
+        var encoded = new MemoryStream();
+        new SaveFileWriter().Encode(encoded, data);
+        encoded.WriteTo(stream);
+    }
+
+    public static byte[] ToBytes(Dictionary<string, SaveValue> data)
+    {
+        var encoded = new MemoryStream();
+        new SaveFileWriter().Encode(encoded, data);
+        return encoded.ToArray();
     }
 
     private int NextId() => ++lastId;
 
-    private void WriteAll(IReadOnlyDictionary<string, SaveValue> data)
+    private void WriteAll(Dictionary<string, SaveValue> data)
     {
         int rootId = NextId();
         writer.Write(SerializedStreamHeader);
@@ -124,8 +147,9 @@ internal sealed class SaveFileWriter
 
         while (pending.Count > 0)
         {
-            var (id, value) = pending.Dequeue();
-            WriteTopLevel(id, value);
+            var record = pending.Dequeue();
+            if (record.Value == null) WriteStoredPair(record.Id, record.Pair);
+            else WriteTopLevel(record.Id, record.Value);
         }
         writer.Write(MessageEnd);
     }
@@ -152,7 +176,7 @@ internal sealed class SaveFileWriter
             case SaveValueKind.Int: writer.Write(MemberPrimitiveTyped); writer.Write(PrimitiveInt32); writer.Write(value.AsInt); break;
             case SaveValueKind.Float: writer.Write(MemberPrimitiveTyped); writer.Write(PrimitiveSingle); writer.Write(value.AsFloat); break;
             case SaveValueKind.ULong: writer.Write(MemberPrimitiveTyped); writer.Write(PrimitiveUInt64); writer.Write(value.AsULong); break;
-            case SaveValueKind.IntBoolPair: WriteReference(Reference(value.AsPair)); break; // boxed: its own object
+            case SaveValueKind.IntBoolPair: WriteReference(StoredPairReference(value.AsPair)); break; // its own object, like a boxed struct
             case SaveValueKind.IntArray: WriteReference(Reference(value.IntArrayUnchecked)); break;
             case SaveValueKind.Price: WriteReference(Reference(value.PriceUnchecked)); break;
             case SaveValueKind.Records: WriteReference(Reference(value.RecordsUnchecked)); break;
@@ -167,7 +191,14 @@ internal sealed class SaveFileWriter
         if (!boxedStruct && referenceIds.TryGetValue(value, out int known)) return known;
         int id = NextId();
         if (!boxedStruct) referenceIds[value] = id;
-        pending.Enqueue((id, value));
+        pending.Enqueue(new PendingRecord(id, value, default));
+        return id;
+    }
+
+    private int StoredPairReference((int, bool) pair)
+    {
+        int id = NextId();
+        pending.Enqueue(new PendingRecord(id, null, pair));
         return id;
     }
 
@@ -284,6 +315,8 @@ internal sealed class SaveFileWriter
         public readonly bool NamesPrice;
         public readonly Type[] Items;
         public readonly byte[] BinaryTypes;
+        /// <summary>Writes the items of a boxed pair of this type without boxing them again.</summary>
+        public readonly Action<SaveFileWriter, object> WriteBoxedItems;
 
         public PairShape(Type type)
         {
@@ -291,6 +324,8 @@ internal sealed class SaveFileWriter
             NamesPrice = ClassName.Contains(SaveTypeNames.Price, StringComparison.Ordinal);
             Items = type.GetGenericArguments();
             BinaryTypes = Items.Select(t => t == typeof(Price) ? BinaryTypeClass : SaveValue.IsRecordLeaf(t) ? BinaryTypePrimitive : BinaryTypeSystemClass).ToArray();
+            WriteBoxedItems = typeof(SaveFileWriter).GetMethod(nameof(WriteItemsOfBoxed), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(Items).CreateDelegate<Action<SaveFileWriter, object>>();
         }
     }
 
@@ -303,42 +338,74 @@ internal sealed class SaveFileWriter
     private void WritePair(int id, object pair)
     {
         var shape = ShapeOf(pair.GetType());
-        if (!WriteMetadataReference(shape.ClassName, id))
-        {
-            writer.Write(SystemClassWithMembersAndTypes);
-            writer.Write(id);
-            writer.Write(shape.ClassName);
-            writer.Write(2);
-            writer.Write("Item1");
-            writer.Write("Item2");
-            writer.Write(shape.BinaryTypes);
-            for (int i = 0; i < 2; i++)
-            {
-                var item = shape.Items[i];
-                switch (shape.BinaryTypes[i])
-                {
-                    case BinaryTypeClass: writer.Write(SaveTypeNames.Price); writer.Write(gameLibraryId); break;
-                    case BinaryTypePrimitive: writer.Write(SaveTypeNames.PrimitiveCode(item)); break;
-                    default: writer.Write(SaveTypeNames.NameOf(item)); break;
-                }
-            }
-        }
-        var tuple = (ITuple)pair;
+        WritePairHeader(id, shape);
+        shape.WriteBoxedItems(this, pair);
+    }
+
+    private void WriteStoredPair(int id, (int, bool) pair)
+    {
+        WritePairHeader(id, ShapeOf(typeof((int, bool))));
+        WriteItem(pair.Item1);
+        WriteItem(pair.Item2);
+    }
+
+    private static void WriteItemsOfBoxed<T1, T2>(SaveFileWriter w, object boxed)
+    {
+        var pair = (ValueTuple<T1, T2>)boxed;
+        w.WriteItem(pair.Item1);
+        w.WriteItem(pair.Item2);
+    }
+
+    private void WritePairHeader(int id, PairShape shape)
+    {
+        if (WriteMetadataReference(shape.ClassName, id)) return;
+        writer.Write(SystemClassWithMembersAndTypes);
+        writer.Write(id);
+        writer.Write(shape.ClassName);
+        writer.Write(2);
+        writer.Write("Item1");
+        writer.Write("Item2");
+        writer.Write(shape.BinaryTypes);
         for (int i = 0; i < 2; i++)
         {
-            object? item = tuple[i];
-            switch (item)
+            var item = shape.Items[i];
+            switch (shape.BinaryTypes[i])
             {
-                case bool b: writer.Write(b); break;
-                case int n: writer.Write(n); break;
-                case float f: writer.Write(f); break;
-                case ulong u: writer.Write(u); break;
-                case null: writer.Write(ObjectNull); break;
-                case Price p: WriteReference(Reference(p)); break;
-                // A pair held in a field of a pair is a struct: inline, with a negative id.
-                case ITuple: WritePair(-NextId(), item); break;
-                default: throw new InvalidOperationException($"No file form for a {item.GetType().Name} inside a pair.");
+                case BinaryTypeClass: writer.Write(SaveTypeNames.Price); writer.Write(gameLibraryId); break;
+                case BinaryTypePrimitive: writer.Write(SaveTypeNames.PrimitiveCode(item)); break;
+                default: writer.Write(SaveTypeNames.NameOf(item)); break;
             }
         }
+    }
+
+    /// <summary>One member of a pair, by its static type: the checks fold away per instantiation.</summary>
+    private void WriteItem<T>(T item)
+    {
+        if (typeof(T) == typeof(bool)) writer.Write(Unsafe.As<T, bool>(ref item));
+        else if (typeof(T) == typeof(int)) writer.Write(Unsafe.As<T, int>(ref item));
+        else if (typeof(T) == typeof(float)) writer.Write(Unsafe.As<T, float>(ref item));
+        else if (typeof(T) == typeof(ulong)) writer.Write(Unsafe.As<T, ulong>(ref item));
+        else if (typeof(T) == typeof(Price))
+        {
+            if (item is Price price) WriteReference(Reference(price));
+            else writer.Write(ObjectNull);
+        }
+        // A pair held in a field of a pair is a struct: inline, with a negative id.
+        else InlinePair<T>.Write(this, item);
+    }
+
+    private static void WriteInlinePair<T1, T2>(SaveFileWriter w, ValueTuple<T1, T2> pair)
+    {
+        w.WritePairHeader(-w.NextId(), ShapeOf(typeof(ValueTuple<T1, T2>)));
+        w.WriteItem(pair.Item1);
+        w.WriteItem(pair.Item2);
+    }
+
+    /// <summary>The inline writer of one nested pair type, made once.</summary>
+    private static class InlinePair<T>
+    {
+        public static readonly Action<SaveFileWriter, T> Write = typeof(SaveFileWriter)
+            .GetMethod(nameof(WriteInlinePair), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(typeof(T).GetGenericArguments()).CreateDelegate<Action<SaveFileWriter, T>>();
     }
 }

@@ -1,7 +1,16 @@
 namespace Deepdrill.Game;
 
-/// <summary>One key of the save: its name, the kind of value it holds and what reading it gives when absent.</summary>
-public sealed record SaveKeyInfo(string Key, SaveValueKind Kind, SaveValue DefaultValue, string Meaning);
+/// <summary>One key of the save: its name, the kind of value it holds, what reading it gives when
+/// absent and, for numbers, the range a stored value must lie in (for a pair, its first member).</summary>
+public sealed record SaveKeyInfo(string Key, SaveValueKind Kind, SaveValue DefaultValue, string Meaning, ValueRange? Range = null);
+
+/// <summary>The numbers a key accepts, both ends included; NaN and infinities are never inside.</summary>
+public readonly record struct ValueRange(double Min, double Max)
+{
+    public bool Contains(double value) => value >= Min && value <= Max && double.IsFinite(value);
+
+    public override string ToString() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} to {1}", Min, Max);
+}
 
 /// <summary>
 /// Every key the game keeps in the default save file, in one place: the constant names, the kind
@@ -11,6 +20,14 @@ public sealed record SaveKeyInfo(string Key, SaveValueKind Kind, SaveValue Defau
 /// </summary>
 public static class SaveKeys
 {
+    /// <summary>The highest level number the game keeps; the level count stops there rather than
+    /// wrapping round.</summary>
+    public const int MaxLevel = 100_000;
+
+    /// <summary>The most gold or gems a save may hold: far beyond what playing earns, far below
+    /// where the arithmetic of amounts could overflow.</summary>
+    public const ulong MaxAmount = 1_000_000_000_000UL;
+
     public const string CommitTimestamp = ZRSFile.CommitTimestampKey;
     public const string CurrentLevel = "CurrentLevel";
     public const string CurrentLevelsIndex = "currentLevelsIndex";
@@ -68,20 +85,21 @@ public static class SaveKeys
     {
         var rows = new List<SaveKeyInfo>
         {
-            new(CommitTimestamp, SaveValueKind.Float, SaveValue.FromFloat(0f), "running total of real time up to each commit, over all runs; larger means later data"),
-            new(CurrentLevel, SaveValueKind.Int, SaveValue.FromInt(1), "level number"),
-            new(CurrentLevelsIndex, SaveValueKind.Int, SaveValue.FromInt(0), "index of the level template"),
-            new(MainBuildingCurrentLevel, SaveValueKind.Int, SaveValue.FromInt(1), "main-ship level"),
-            new(LevelCompleteStatus, SaveValueKind.IntBoolPair, SaveValue.FromPair((-1, false)), "(main-ship level, completed) of the last generated level"),
+            new(CommitTimestamp, SaveValueKind.Float, SaveValue.FromFloat(0f), "running total of real time up to each commit, over all runs; larger means later data", new(0, float.MaxValue)),
+            new(CurrentLevel, SaveValueKind.Int, SaveValue.FromInt(1), "level number", new(1, MaxLevel)),
+            // The level spawner checks the index against its own list of templates.
+            new(CurrentLevelsIndex, SaveValueKind.Int, SaveValue.FromInt(0), "index of the level template", new(0, MaxLevel)),
+            new(MainBuildingCurrentLevel, SaveValueKind.Int, SaveValue.FromInt(1), "main-ship level", new(1, MaxLevel)),
+            new(LevelCompleteStatus, SaveValueKind.IntBoolPair, SaveValue.FromPair((-1, false)), "(main-ship level, completed) of the last generated level", new(-1, MaxLevel)),
             new(MainBuildingCurrentPrice, SaveValueKind.Price, SaveValue.None, "the ship's remaining price"),
             new(ShipUpgradeSectionCurrentPrice, SaveValueKind.Price, SaveValue.None, "remaining price of the ship upgrade section's current level"),
-            new(CurrentMainUpgradesPerGameLevel, SaveValueKind.Int, SaveValue.FromInt(0), "ship upgrades bought in the current level run"),
-            new(GoldAmount, SaveValueKind.ULong, SaveValue.FromULong(0), "gold"),
-            new(GemsAmount, SaveValueKind.ULong, SaveValue.FromULong(0), "gems"),
+            new(CurrentMainUpgradesPerGameLevel, SaveValueKind.Int, SaveValue.FromInt(0), "ship upgrades bought in the current level run", new(0, MaxLevel)),
+            new(GoldAmount, SaveValueKind.ULong, SaveValue.FromULong(0), "gold", new(0, MaxAmount)),
+            new(GemsAmount, SaveValueKind.ULong, SaveValue.FromULong(0), "gems", new(0, MaxAmount)),
             new(Backpack, SaveValueKind.IntArray, SaveValue.None, "kind of every carried item in stack order"),
             new(PickaxeDamageLevel, SaveValueKind.Int, SaveValue.None, "pickaxe damage level; written, never read"),
-            new(Score, SaveValueKind.Int, SaveValue.FromInt(0), "score"),
-            new(BestScore, SaveValueKind.Int, SaveValue.FromInt(0), "best score"),
+            new(Score, SaveValueKind.Int, SaveValue.FromInt(0), "score", new(0, int.MaxValue)),
+            new(BestScore, SaveValueKind.Int, SaveValue.FromInt(0), "best score", new(0, int.MaxValue)),
             new(IsSoundEnabled, SaveValueKind.Bool, SaveValue.FromBool(true), "sound switch"),
             new(IsVibroEnabled, SaveValueKind.Bool, SaveValue.FromBool(true), "vibration switch"),
             new(WasAdditionalTextShown, SaveValueKind.Bool, SaveValue.FromBool(false), "the backpack booster's extra hint was shown"),

@@ -40,10 +40,12 @@ public sealed class ZRSInitializer : Component
         if (Input.GetKeyDown(Key.Delete)) ClearAllSaves();
     }
 
-    /// <summary>The scene ends with the program: what was saved in its last frame is written now.</summary>
+    /// <summary>The scene ends with the program: what was saved in its last frame is written now,
+    /// and the program waits until the file is on the disk.</summary>
     protected override void OnDestroy()
     {
         ZRS.CommitPending();
+        (localHandler as LocalSaveHandler)?.WaitForWrites();
         Services.Unregister(this);
     }
 

@@ -22,6 +22,13 @@ public sealed class LocalSaveHandlerTests : IDisposable
         return (handler.LastPullResult, data);
     }
 
+    /// <summary>A commit, waited for until its write is over.</summary>
+    private static void CommitNow(LocalSaveHandler handler, Dictionary<string, SaveValue> data)
+    {
+        handler.Commit(data, "main.save");
+        handler.WaitForWrites();
+    }
+
     private string[] KeptAside() => Directory.GetFiles(host.DataDir, "main.save.corrupt-*");
 
     [Fact]
@@ -45,7 +52,7 @@ public sealed class LocalSaveHandlerTests : IDisposable
         var data = new Dictionary<string, SaveValue>();
         foreach (var row in SaveKeys.Table) data[row.Key] = SaveValue.From(Samples.ValueFor(row));
         data[SaveKeys.FactoriesData] = SaveValue.None; // a building key emptied at a level reset
-        new LocalSaveHandler(false, null).Commit(data, "main.save");
+        CommitNow(new LocalSaveHandler(false, null), data);
 
         var (result, back) = PullNow(new LocalSaveHandler(false, null));
         Assert.True(result.Successfull);
@@ -58,7 +65,7 @@ public sealed class LocalSaveHandlerTests : IDisposable
     public void The_prefix_goes_before_the_file_name_and_exists_and_delete_find_the_file()
     {
         var handler = new LocalSaveHandler(false, "slot2-");
-        handler.Commit(FakeHandler.Data(("a", 1)), "main.save");
+        CommitNow(handler, FakeHandler.Data(("a", 1)));
         Assert.True(File.Exists(Path.Join(host.DataDir, "slot2-main.save")));
         Assert.False(File.Exists(SavePath));
 
@@ -73,10 +80,10 @@ public sealed class LocalSaveHandlerTests : IDisposable
     [Fact]
     public void An_editable_handler_reads_the_file_but_never_writes_it()
     {
-        new LocalSaveHandler(false, null).Commit(FakeHandler.Data(("a", 1)), "main.save");
+        CommitNow(new LocalSaveHandler(false, null), FakeHandler.Data(("a", 1)));
         var before = File.ReadAllBytes(SavePath);
         var editable = new LocalSaveHandler(true, null);
-        editable.Commit(FakeHandler.Data(("a", 2)), "main.save");
+        CommitNow(editable, FakeHandler.Data(("a", 2)));
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         Assert.Equal(1, PullNow(editable).Data!["a"].AsInt);
@@ -151,10 +158,10 @@ public sealed class LocalSaveHandlerTests : IDisposable
     public void A_commit_stopped_between_writing_and_renaming_leaves_the_old_file_whole()
     {
         var handler = new LocalSaveHandler(false, null);
-        handler.Commit(FakeHandler.Data(("CurrentLevel", 3)), "main.save");
+        CommitNow(handler, FakeHandler.Data(("CurrentLevel", 3)));
         handler.BeforeReplace = _ => throw new IOException("power lost");
 
-        handler.Commit(FakeHandler.Data(("CurrentLevel", 4)), "main.save");
+        CommitNow(handler, FakeHandler.Data(("CurrentLevel", 4)));
 
         Assert.Equal(3, PullNow(new LocalSaveHandler(false, null)).Data!["CurrentLevel"].AsInt);
         Assert.Single(Log.Recent(), e => e.Level == LogLevel.Error && e.Message.Contains("power lost"));
@@ -164,11 +171,11 @@ public sealed class LocalSaveHandlerTests : IDisposable
     public void A_temporary_file_left_by_a_crash_is_ignored_by_the_pull_and_replaced_by_the_next_commit()
     {
         var handler = new LocalSaveHandler(false, null);
-        handler.Commit(FakeHandler.Data(("CurrentLevel", 3)), "main.save");
+        CommitNow(handler, FakeHandler.Data(("CurrentLevel", 3)));
         File.WriteAllBytes(SavePath + ".tmp", new byte[] { 0, 1, 2 }); // half-written when the power went
 
         Assert.Equal(3, PullNow(handler).Data!["CurrentLevel"].AsInt);
-        handler.Commit(FakeHandler.Data(("CurrentLevel", 4)), "main.save");
+        CommitNow(handler, FakeHandler.Data(("CurrentLevel", 4)));
         Assert.Equal(4, PullNow(handler).Data!["CurrentLevel"].AsInt);
         Assert.False(File.Exists(SavePath + ".tmp"));
     }
@@ -177,16 +184,16 @@ public sealed class LocalSaveHandlerTests : IDisposable
     public void A_failing_write_is_logged_once_keeps_the_old_file_and_the_next_commit_after_recovery_writes()
     {
         var handler = new LocalSaveHandler(false, null);
-        handler.Commit(FakeHandler.Data(("CurrentLevel", 3)), "main.save");
+        CommitNow(handler, FakeHandler.Data(("CurrentLevel", 3)));
         Directory.CreateDirectory(SavePath + ".tmp"); // the temporary file cannot be created
 
-        handler.Commit(FakeHandler.Data(("CurrentLevel", 4)), "main.save");
-        handler.Commit(FakeHandler.Data(("CurrentLevel", 5)), "main.save");
+        CommitNow(handler, FakeHandler.Data(("CurrentLevel", 4)));
+        CommitNow(handler, FakeHandler.Data(("CurrentLevel", 5)));
         Assert.Equal(1, Samples.ErrorLines());
         Assert.Equal(3, PullNow(handler).Data!["CurrentLevel"].AsInt);
 
         Directory.Delete(SavePath + ".tmp");
-        handler.Commit(FakeHandler.Data(("CurrentLevel", 6)), "main.save");
+        CommitNow(handler, FakeHandler.Data(("CurrentLevel", 6)));
         Assert.Equal(6, PullNow(handler).Data!["CurrentLevel"].AsInt);
         Assert.True(Log.Contains($"Saving works again: {SavePath}"));
     }
@@ -198,7 +205,7 @@ public sealed class LocalSaveHandlerTests : IDisposable
         Application.PersistentDataPath = Path.Join(host.DataDir, "blocker", "deepdrill");
         var handler = new LocalSaveHandler(false, null);
 
-        for (int i = 0; i < 5; i++) handler.Commit(FakeHandler.Data(("CurrentLevel", i)), "main.save");
+        for (int i = 0; i < 5; i++) CommitNow(handler, FakeHandler.Data(("CurrentLevel", i)));
         var (result, data) = PullNow(handler);
 
         var error = Assert.Single(Log.Recent(), e => e.Level == LogLevel.Error);
@@ -218,12 +225,12 @@ public sealed class LocalSaveHandlerTests : IDisposable
         Directory.CreateDirectory(SavePath + ".tmp");
 
         ZRS.Save(SaveKeys.GoldAmount, 77UL, -1);
-        frame++; ZRS.Update();
+        frame++; ZRS.Update(); handler.WaitForWrites();
         Assert.False(File.Exists(SavePath));
         Directory.Delete(SavePath + ".tmp");
 
         ZRS.Save(SaveKeys.GemsAmount, 5UL, -1);
-        frame++; ZRS.Update();
+        frame++; ZRS.Update(); handler.WaitForWrites();
         var back = PullNow(new LocalSaveHandler(false, null)).Data!;
         Assert.Equal(77UL, back[SaveKeys.GoldAmount].AsULong);
         Assert.Equal(5UL, back[SaveKeys.GemsAmount].AsULong);

@@ -75,11 +75,11 @@ public sealed class SaveStartupTests : IDisposable
         Frames(1);
         ZRS.Save(SaveKeys.CurrentLevel, 4, -1); // during frame 1's restore
         Frames(10);
-        Assert.False(File.Exists(SavePath));
+        Assert.False(File.Exists(Samples.Settled(SavePath)));
 
         restorer.EveryFrame = () => { ZRS.Save(SaveKeys.GoldAmount, 12UL, -1); restorer.EveryFrame = null; };
         Frames(2);
-        Assert.True(File.Exists(SavePath));
+        Assert.True(File.Exists(Samples.Settled(SavePath)));
         Assert.Equal(1, ZRS.CommitCount);
 
         var next = Restart();
@@ -110,7 +110,7 @@ public sealed class SaveStartupTests : IDisposable
         ZRS.Save(SaveKeys.CurrentLevel, 2, -1);
         Frames(1);
 
-        using var file = File.OpenRead(SavePath);
+        using var file = File.OpenRead(Samples.Settled(SavePath));
         var root = Assert.IsAssignableFrom<ClassRecord>(NrbfDecoder.Decode(file));
         Assert.True(root.TypeNameMatches(typeof(Dictionary<string, object>)));
         var pairs = ((SZArrayRecord<SerializationRecord>)root.GetArrayRecord("KeyValuePairs")!).GetArray().Cast<ClassRecord>();
@@ -150,11 +150,11 @@ public sealed class SaveStartupTests : IDisposable
         Frames(6);
         ZRS.Save(SaveKeys.CurrentLevel, 5, -1);
         Frames(1);
-        Assert.True(File.Exists(SavePath));
+        Assert.True(File.Exists(Samples.Settled(SavePath)));
 
         Scene.Current!.Input.PressKey(Key.Delete);
         Frames(1);
-        Assert.False(File.Exists(SavePath));
+        Assert.False(File.Exists(Samples.Settled(SavePath)));
         Assert.Contains(Log.Recent(), e => e.Level == LogLevel.Error && e.Message == "ZRS Saves Deleted!");
 
         Scene.Current!.Input.PressKey(Key.Delete);
@@ -192,7 +192,7 @@ public sealed class SaveStartupTests : IDisposable
         initializer.localHandler = null;
 
         initializer.ClearAllSaves();
-        Assert.False(File.Exists(SavePath));
+        Assert.False(File.Exists(Samples.Settled(SavePath)));
         Assert.Null(initializer.localHandler);
         Assert.True(Log.Contains("ZRS Saves Deleted!"));
     }

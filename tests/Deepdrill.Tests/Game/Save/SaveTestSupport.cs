@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Deepdrill.Engine;
 using Deepdrill.Game;
+using Deepdrill.Game.Save;
 
 namespace Deepdrill.Tests.Game.Save;
 
@@ -60,6 +61,13 @@ internal sealed class OtherHandler : FakeHandler { }
 
 internal static class Samples
 {
+    /// <summary>The path, once every save write of it still on its way has reached the disk.</summary>
+    public static string Settled(string path)
+    {
+        BackgroundSaveWriter.WaitForPath(path);
+        return path;
+    }
+
     public static Price Price(int crystals, int gas = -1, int goldCrystals = -1, ulong gold = 0, bool initialized = true, bool noGoldCrystals = false) => new()
     {
         priceCrystals = crystals,
@@ -100,7 +108,7 @@ internal static class Samples
         SaveValueKind.Int => row.Key.Length * 7 - 3,
         SaveValueKind.IntBoolPair => (row.Key.Length, true),
         SaveValueKind.Price => Price(row.Key.Length, 3, gold: 5_000_000_000UL),
-        SaveValueKind.ULong => ulong.MaxValue - (ulong)row.Key.Length,
+        SaveValueKind.ULong => SaveKeys.MaxAmount - (ulong)row.Key.Length,
         SaveValueKind.IntArray => new[] { 1, 3, 1, 2 },
         SaveValueKind.Bool => !row.DefaultValue.AsBool,
         SaveValueKind.Records => BuildingRecords(),
