@@ -26,6 +26,8 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.InspectSave != null) return InspectSave(options.InspectSave);
+
         InputScript? script = null;
         if (options.InputFile != null)
         {
@@ -59,9 +61,30 @@ public static class Program
             Console.Error.WriteLine($"deepdrill: {ex.Message}");
             return ExitFailure;
         }
-        if (options.ReportFile != null) RunReport.Write(options.ReportFile, run.Scene, clock.Elapsed.TotalSeconds, run.Frames);
-        // Ending the scene lets every component finish: the save store writes what the last frame saved.
+        string? report = options.ReportFile != null ? RunReport.Build(run.Scene, clock.Elapsed.TotalSeconds, run.Frames, logFile) : null;
+        // Ending the scene lets every component finish: the save store writes what the last frame
+        // saved, before anything else can fail.
         run.Scene.Clear();
+        if (options.ReportFile != null && !RunReport.TryWrite(options.ReportFile, report!, out string? reportError))
+        {
+            Console.Error.WriteLine($"deepdrill: cannot write the report {options.ReportFile}: {reportError}");
+            return ExitFailure;
+        }
         return ExitOk;
+    }
+
+    /// <summary>Prints a save file as JSON through the game's own safe reader; writes nothing.</summary>
+    private static int InspectSave(string path)
+    {
+        try
+        {
+            Console.WriteLine(Game.Save.SaveInspector.ToJson(path));
+            return ExitOk;
+        }
+        catch (Exception ex) when (ex is Game.SaveFileUnreadableException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"deepdrill: cannot read the save file {path}: {ex.Message}");
+            return ExitFailure;
+        }
     }
 }

@@ -8,9 +8,11 @@ namespace Deepdrill.Bench.Save;
 /// The save of a late game: every key of the key table holding a value of its kind, and each of
 /// the thirteen building keys holding twelve building records of nested pairs with prices (a
 /// booster's record: bought-and-open with its remaining price, wrapped with its level and upgrade
-/// price). <see cref="Commit"/> is what one frame's commit costs the game: encoding, writing the
-/// temporary file, flushing it to the disk and renaming it over the save. <see cref="Encode"/> is
-/// the encoding alone, <see cref="Load"/> a pull of the file as start-up does it.
+/// price). <see cref="Commit"/> is what one frame's commit costs the main thread: encoding into the
+/// handler's reused buffer and handing it to the writer thread (it must allocate nothing).
+/// <see cref="CommitToDisk"/> waits for the writer as well: temporary file, flush to the disk,
+/// rename, directory flush, which the main thread no longer pays. <see cref="Encode"/> is the
+/// encoding into a fresh array, <see cref="Load"/> a pull of the file as start-up does it.
 /// The size of the file is printed at set-up.
 /// </summary>
 [MemoryDiagnoser]
@@ -32,6 +34,7 @@ public class SaveBench
         handler = new LocalSaveHandler(false, null);
         data = LateGame();
         handler.Commit(data, ZRSInitializer.MainSaveFileName);
+        handler.WaitForWrites();
         long bytes = new FileInfo(handler.PathOf(ZRSInitializer.MainSaveFileName)).Length;
         Console.WriteLine($"// save file of the late-game dictionary: {bytes} bytes ({data.Count} keys)");
     }
@@ -39,11 +42,19 @@ public class SaveBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        handler.WaitForWrites();
         try { Directory.Delete(directory, true); } catch (IOException) { }
     }
 
     [Benchmark]
     public void Commit() => handler.Commit(data, ZRSInitializer.MainSaveFileName);
+
+    [Benchmark]
+    public void CommitToDisk()
+    {
+        handler.Commit(data, ZRSInitializer.MainSaveFileName);
+        handler.WaitForWrites();
+    }
 
     [Benchmark]
     public int Encode() => SaveFileWriter.ToBytes(data).Length;

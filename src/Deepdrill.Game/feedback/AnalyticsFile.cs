@@ -10,8 +10,8 @@ namespace Deepdrill.Game;
 /// <c>{"event":"game_started","level":"0007"}</c> and
 /// <c>{"event":"game_finished","completed":true,"score":0,"level":"0007"}</c>.
 /// A line is written and flushed as the event happens, so a crash loses nothing already reported.
-/// A failed write is logged the first time only and every later event tries again; analytics never
-/// stop the game.
+/// A failed write (a full disk) drops the event and counts it; the first one is logged, every later
+/// event tries again; analytics never stop the game.
 /// </summary>
 public sealed class AnalyticsFile : IAnalytics
 {
@@ -22,6 +22,9 @@ public sealed class AnalyticsFile : IAnalytics
     public AnalyticsFile(string directory) => FilePath = Path.Join(directory, FileName);
 
     public string FilePath { get; }
+
+    /// <summary>Events that could not be written.</summary>
+    public int DroppedEvents { get; private set; }
 
     public void GameStarted(string levelNumber)
         => Append(w =>
@@ -62,6 +65,7 @@ public sealed class AnalyticsFile : IAnalytics
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            DroppedEvents++;
             if (failureLogged) return;
             failureLogged = true;
             Log.Error($"Analytics: cannot write {FilePath}: {ex.Message}; later failures are not logged");

@@ -57,11 +57,12 @@ internal static class StoredValueRules
         if (row.Range is not ValueRange range) return null;
         double number = value.Kind switch
         {
-            SaveValueKind.Int => value.AsInt,
-            SaveValueKind.Float => value.AsFloat,
-            SaveValueKind.ULong => value.AsULong,
-            SaveValueKind.IntBoolPair => value.AsPair.Item1,
-            _ => 0,
+            // Each arm as a double: a float in common would round large amounts into range.
+            SaveValueKind.Int => (double)value.AsInt,
+            SaveValueKind.Float => (double)value.AsFloat,
+            SaveValueKind.ULong => (double)value.AsULong,
+            SaveValueKind.IntBoolPair => (double)value.AsPair.Item1,
+            _ => 0d,
         };
         return range.Contains(number) ? null : $"outside {range}";
     }

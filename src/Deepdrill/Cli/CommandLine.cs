@@ -25,6 +25,7 @@ public static class CommandLine
           --font FILE          TTF font for all text (default: one found on the system)
           --quality MODE       low, high or auto (default): high smooths edges with 4x
                                multisampling, low does not; auto picks low on a software renderer
+          --inspect-save FILE  print a save file's keys and values as JSON and exit (writes nothing)
           --help               print this text
         """;
 
@@ -82,6 +83,7 @@ public static class CommandLine
                 case "--input": if ((o = o with { InputFile = Value() }).InputFile == null) return Fail(out error, "--input needs a file"); break;
                 case "--screenshot": if ((o = o with { ScreenshotFile = Value() }).ScreenshotFile == null) return Fail(out error, "--screenshot needs a file"); break;
                 case "--report": if ((o = o with { ReportFile = Value() }).ReportFile == null) return Fail(out error, "--report needs a file"); break;
+                case "--inspect-save": if ((o = o with { InspectSave = Value() }).InspectSave == null) return Fail(out error, "--inspect-save needs a file"); break;
                 case "--font": if ((o = o with { FontFile = Value() }).FontFile == null) return Fail(out error, "--font needs a file"); break;
                 default: return Fail(out error, $"unknown option: {arg}");
             }

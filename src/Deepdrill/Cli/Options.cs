@@ -20,5 +20,7 @@ public sealed record Options
     public string? Levels { get; init; }
     /// <summary>"auto" (the default), "low" or "high": how the window draws.</summary>
     public string Quality { get; init; } = "auto";
+    /// <summary>A save file to print as JSON instead of playing.</summary>
+    public string? InspectSave { get; init; }
     public bool Help { get; init; }
 }

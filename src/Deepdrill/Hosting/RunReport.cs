@@ -7,7 +7,8 @@ namespace Deepdrill.Hosting;
 /// <summary>The JSON summary written at exit for checks and tools; its names are kept stable.</summary>
 public static class RunReport
 {
-    public static void Write(string path, Scene scene, double wallSeconds, FrameTimes frames)
+    /// <summary>The report's text, gathered while the scene still runs.</summary>
+    public static string Build(Scene scene, double wallSeconds, FrameTimes frames, LogFile? logFile)
     {
         var report = new Dictionary<string, object?>
         {
@@ -17,10 +18,31 @@ public static class RunReport
             ["errorsLogged"] = Log.ErrorCount,
             ["warningsLogged"] = Log.WarningCount,
             ["frameTimes"] = frames.ToReport(),
+            ["droppedWrites"] = new Dictionary<string, int>
+            {
+                ["logLines"] = logFile?.DroppedLines ?? 0,
+                ["analyticsEvents"] = (Application.Analytics as AnalyticsFile)?.DroppedEvents ?? 0,
+            },
             ["game"] = RunReportSections.Collect(scene),
         };
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
+    /// <summary>Writes the report; false with the reason when the path cannot take it.</summary>
+    public static bool TryWrite(string path, string text, out string? error)
+    {
+        error = null;
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, text);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error = ex.Message;
+            return false;
+        }
     }
 }

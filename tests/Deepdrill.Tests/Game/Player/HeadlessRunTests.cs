@@ -25,9 +25,7 @@ public class HeadlessRunTests
         var headless = new HeadlessHost(script);
         headless.Run(host.Scene, 90);
 
-        string path = Path.Combine(host.DataDir, "report.json");
-        RunReport.Write(path, host.Scene, 0, headless.Frames);
-        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        using var json = JsonDocument.Parse(RunReport.Build(host.Scene, 0, headless.Frames, null));
         var player = json.RootElement.GetProperty("game").GetProperty("player");
         var p = player.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
 
