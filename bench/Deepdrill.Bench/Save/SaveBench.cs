@@ -18,7 +18,10 @@ namespace Deepdrill.Bench.Save;
 [MemoryDiagnoser]
 public class SaveBench
 {
-    public const int RecordsPerBuildingKey = 12;
+    /// <summary>Buildings per building key: 2 is about a level of the game (a 3 KB file at level
+    /// 7), 12 a late game far beyond what the levels hold today.</summary>
+    [Params(2, 12)]
+    public int RecordsPerBuildingKey { get; set; } = 12;
 
     private string directory = null!;
     private LocalSaveHandler handler = null!;
@@ -32,11 +35,21 @@ public class SaveBench
         Directory.CreateDirectory(directory);
         Application.PersistentDataPath = directory;
         handler = new LocalSaveHandler(false, null);
-        data = LateGame();
+        data = LateGame(RecordsPerBuildingKey);
         handler.Commit(data, ZRSInitializer.MainSaveFileName);
         handler.WaitForWrites();
         long bytes = new FileInfo(handler.PathOf(ZRSInitializer.MainSaveFileName)).Length;
-        Console.WriteLine($"// save file of the late-game dictionary: {bytes} bytes ({data.Count} keys)");
+        Console.WriteLine($"// save file with {RecordsPerBuildingKey} buildings per key: {bytes} bytes ({data.Count} keys)");
+        // The allocation column counts every thread, the writer's file handles included; what a
+        // commit costs the main thread itself is counted here.
+        const int Commits = 1000;
+        for (int i = 0; i < 20; i++) handler.Commit(data, ZRSInitializer.MainSaveFileName); // every buffer grown once
+        handler.WaitForWrites();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Commits; i++) handler.Commit(data, ZRSInitializer.MainSaveFileName);
+        long perCommit = (GC.GetAllocatedBytesForCurrentThread() - before) / Commits;
+        handler.WaitForWrites();
+        Console.WriteLine($"// main-thread bytes allocated per commit: {perCommit}");
     }
 
     [GlobalCleanup]
@@ -68,7 +81,7 @@ public class SaveBench
     }
 
     /// <summary>A value of the right kind under every key of the table.</summary>
-    public static Dictionary<string, SaveValue> LateGame()
+    public static Dictionary<string, SaveValue> LateGame(int recordsPerBuildingKey = 12)
     {
         var d = new Dictionary<string, SaveValue>();
         foreach (var row in SaveKeys.Table)
@@ -82,16 +95,16 @@ public class SaveBench
                 SaveValueKind.IntBoolPair => SaveValue.FromPair((24, true)),
                 SaveValueKind.Price => SaveValue.FromPrice(SomePrice(40)),
                 SaveValueKind.IntArray => SaveValue.FromIntArray(Enumerable.Range(0, 100).Select(i => 1 + i % 3).ToArray()),
-                SaveValueKind.Records => SaveValue.FromRecords(BuildingRecords()),
+                SaveValueKind.Records => SaveValue.FromRecords(BuildingRecords(recordsPerBuildingKey)),
                 _ => SaveValue.None,
             };
         }
         return d;
     }
 
-    private static object?[] BuildingRecords()
+    private static object?[] BuildingRecords(int count)
     {
-        var records = new object?[RecordsPerBuildingKey];
+        var records = new object?[count];
         for (int i = 0; i < records.Length; i++)
             records[i] = ((i % 2 == 0, SomePrice(10 + i)), (i, SomePrice(30 + i)));
         return records;

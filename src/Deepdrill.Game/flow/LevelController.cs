@@ -252,7 +252,7 @@ public sealed class LevelController : Component
     public void CompleteLevel()
     {
         FinishLevel();
-        CurrentLevel += 1;
+        CurrentLevel = NextLevelNumber;
         CompletedWindow.InstanceOrNull?.OpenAnimated();
         ParticlesController.InstanceOrNull?.PlayConfetti();
         StopTimer();
@@ -345,7 +345,11 @@ public sealed class LevelController : Component
 
     public void SaveLevelNumber() => ZRS.Save(SaveKeys.CurrentLevel, CurrentLevel, -1);
 
-    public void SaveLevelNumberPlusOne() => ZRS.Save(SaveKeys.CurrentLevel, CurrentLevel + 1, -1);
+    public void SaveLevelNumberPlusOne() => ZRS.Save(SaveKeys.CurrentLevel, NextLevelNumber, -1);
+
+    /// <summary>The level after this one; the count stops at the last level the save keeps instead
+    /// of wrapping round.</summary>
+    private int NextLevelNumber => Math.Min(CurrentLevel + 1, SaveKeys.MaxLevel);
 
     // ---- developer aids ----
 

@@ -82,8 +82,19 @@ public sealed class LevelsGenerator : Component
 
     private static int? SpawnedLevelId() => InstanceOrNull?.currentLevel is { IsAlive: true } level ? level.LevelID : null;
 
-    /// <summary>Restores the running template index; it must run before the level flow restores the level.</summary>
-    private void OnDefaultSavePulled() => currentLevelsIndex = TolerantStore.LoadInt(SaveKeys.CurrentLevelsIndex, 0);
+    /// <summary>Restores the running template index; it must run before the level flow restores the
+    /// level. An index that names no template (only a damaged or edited file holds one) starts from
+    /// the first template with a warning.</summary>
+    private void OnDefaultSavePulled()
+    {
+        currentLevelsIndex = TolerantStore.LoadInt(SaveKeys.CurrentLevelsIndex, 0);
+        int templates = StartingCount + RandomCount;
+        if (Mode == LevelsMode.Templates && templates > 0 && (currentLevelsIndex < 0 || currentLevelsIndex >= templates))
+        {
+            Log.Warning($"The save's \"{SaveKeys.CurrentLevelsIndex}\" holds {currentLevelsIndex}, which names no level template (0 to {templates - 1}); the first template is used.");
+            currentLevelsIndex = 0;
+        }
+    }
 
     private void OnBlockBought(LevelBlock block)
     {

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -31,11 +32,12 @@ internal sealed class SaveFileWriter
     // Primitive type codes.
     internal const byte PrimitiveBoolean = 1, PrimitiveInt32 = 8, PrimitiveSingle = 11, PrimitiveUInt64 = 16;
 
-    private readonly MemoryStream output = new();
-    private readonly BinaryWriter writer;
+    private readonly Output writer = new();
     private int lastId;
     private int gameLibraryId;
-    private readonly Dictionary<string, int> classMetadata = new(16, StringComparer.Ordinal);
+    // Keyed by the class name's own string object: every record of a class is written with the same
+    // cached name, and nested pair names run to hundreds of characters, too long to hash per record.
+    private readonly Dictionary<string, int> classMetadata = new(16, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, int> referenceIds = new(512, ReferenceEqualityComparer.Instance);
     private readonly Queue<PendingRecord> pending = new(512);
 
@@ -45,21 +47,20 @@ internal sealed class SaveFileWriter
 
     /// <summary>A writer to keep: its buffers and tables are reused by every <see cref="Encode"/>, so
     /// encoding the same save again allocates nothing.</summary>
-    public SaveFileWriter() => writer = new BinaryWriter(output, new UTF8Encoding(false, true), leaveOpen: true);
+    public SaveFileWriter() { }
 
     /// <summary>Replaces the content of <paramref name="target"/> with the encoded dictionary.</summary>
     public void Encode(MemoryStream target, Dictionary<string, SaveValue> data)
     {
-        output.SetLength(0);
+        writer.Clear();
         lastId = 0;
         gameLibraryId = 0;
         classMetadata.Clear();
         referenceIds.Clear();
         pending.Clear();
         WriteAll(data);
-        writer.Flush();
         target.SetLength(0);
-        output.WriteTo(target);
+        target.Write(writer.Written);
     }
 
     public static void Write(Stream stream, Dictionary<string, SaveValue> data)
@@ -240,9 +241,11 @@ internal sealed class SaveFileWriter
                 WriteRecordArray(id, records);
                 break;
             case ITuple:
+                var shape = ShapeOf(value.GetType());
                 // The library must come before the first record that names it, also inside nested pairs.
-                if (ShapeOf(value.GetType()).NamesPrice) EnsureGameLibrary();
-                WritePair(id, value);
+                if (shape.NamesPrice) EnsureGameLibrary();
+                WritePairHeader(id, shape);
+                shape.WriteBoxedItems(this, value);
                 break;
             default:
                 throw new InvalidOperationException($"No file form for a {value.GetType().Name}.");
@@ -333,18 +336,9 @@ internal sealed class SaveFileWriter
 
     private static PairShape ShapeOf(Type type) => shapes.GetOrAdd(type, static t => new PairShape(t));
 
-    /// <summary>A pair (ValueTuple`2) with members Item1 and Item2; a pair inside it is written
-    /// inline, a price as a reference.</summary>
-    private void WritePair(int id, object pair)
-    {
-        var shape = ShapeOf(pair.GetType());
-        WritePairHeader(id, shape);
-        shape.WriteBoxedItems(this, pair);
-    }
-
     private void WriteStoredPair(int id, (int, bool) pair)
     {
-        WritePairHeader(id, ShapeOf(typeof((int, bool))));
+        WritePairHeader(id, InlinePair<(int, bool)>.Shape);
         WriteItem(pair.Item1);
         WriteItem(pair.Item2);
     }
@@ -396,16 +390,61 @@ internal sealed class SaveFileWriter
 
     private static void WriteInlinePair<T1, T2>(SaveFileWriter w, ValueTuple<T1, T2> pair)
     {
-        w.WritePairHeader(-w.NextId(), ShapeOf(typeof(ValueTuple<T1, T2>)));
+        w.WritePairHeader(-w.NextId(), InlinePair<ValueTuple<T1, T2>>.Shape);
         w.WriteItem(pair.Item1);
         w.WriteItem(pair.Item2);
     }
 
-    /// <summary>The inline writer of one nested pair type, made once.</summary>
+    /// <summary>The shape and the inline writer of one pair type, made once. A pair (ValueTuple`2)
+    /// has the members Item1 and Item2; a pair inside it is written inline, a price as a reference.</summary>
     private static class InlinePair<T>
     {
+        public static readonly PairShape Shape = ShapeOf(typeof(T));
+
         public static readonly Action<SaveFileWriter, T> Write = typeof(SaveFileWriter)
             .GetMethod(nameof(WriteInlinePair), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(typeof(T).GetGenericArguments()).CreateDelegate<Action<SaveFileWriter, T>>();
+    }
+
+    /// <summary>
+    /// The bytes of the stream as BinaryWriter would write them (little-endian numbers, strings as a
+    /// 7-bit-encoded byte count and UTF-8), into one growing array: a save has thousands of tiny
+    /// writes, which cost more through a stream than the encoding itself.
+    /// </summary>
+    private sealed class Output
+    {
+        private static readonly UTF8Encoding utf8 = new(false, true);
+        private byte[] buffer = new byte[4096];
+        private int length;
+
+        public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
+
+        public void Clear() => length = 0;
+
+        private Span<byte> Take(int count)
+        {
+            if (length + count > buffer.Length) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + count));
+            var span = buffer.AsSpan(length, count);
+            length += count;
+            return span;
+        }
+
+        public void Write(byte value) => Take(1)[0] = value;
+        public void Write(bool value) => Take(1)[0] = value ? (byte)1 : (byte)0;
+        public void Write(int value) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), value);
+        public void Write(ulong value) => BinaryPrimitives.WriteUInt64LittleEndian(Take(8), value);
+        public void Write(float value) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), value);
+        public void Write(byte[] bytes) => bytes.CopyTo(Take(bytes.Length));
+
+        public void Write(string value)
+        {
+            int count = utf8.GetByteCount(value);
+            for (uint rest = (uint)count; ; rest >>= 7)
+            {
+                if (rest < 0x80) { Write((byte)rest); break; }
+                Write((byte)(rest | 0x80));
+            }
+            utf8.GetBytes(value, Take(count));
+        }
     }
 }

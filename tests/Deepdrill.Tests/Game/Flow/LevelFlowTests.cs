@@ -49,6 +49,28 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(new[] { $"started {expected:0000}" }, host.Analytics.Events());
     }
 
+    [Theory]
+    [InlineData(1_000_000_000)]
+    [InlineData(int.MaxValue)]
+    public void A_level_number_past_the_last_level_starts_level_one_with_a_warning_naming_it(int stored)
+    {
+        StoreSave((SaveKeys.CurrentLevel, stored));
+        Start();
+        Assert.Equal(1, Controller.CurrentLevel);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), Assert.Single(Log.Recent(), l => l.Level == LogLevel.Warning).Message);
+    }
+
+    [Fact]
+    public void The_last_level_completes_into_itself_instead_of_wrapping_round()
+    {
+        StoreSave((SaveKeys.CurrentLevel, SaveKeys.MaxLevel));
+        Start();
+        Controller.CompleteLevel();
+        Assert.Equal(SaveKeys.MaxLevel, Controller.CurrentLevel);
+        Controller.SaveLevelNumberPlusOne();
+        Assert.Equal(SaveKeys.MaxLevel, StoredLevel);
+    }
+
     [Fact]
     public void A_level_number_stored_as_another_kind_starts_level_one_instead_of_stopping_the_restore()
     {

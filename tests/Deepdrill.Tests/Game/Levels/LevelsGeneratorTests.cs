@@ -226,4 +226,26 @@ public class LevelsGeneratorTests
         generator.SpawnCurrentLevel();
         Assert.Equal("R1", CurrentName(generator));
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5)]
+    [InlineData(1_000_000_000)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_stored_template_index_that_names_no_template_starts_from_the_first_and_the_next_levels_follow(int stored)
+    {
+        using var host = LevelsTestKit.Host();
+        var handler = new Deepdrill.Tests.Game.Save.FakeHandler { Stored = Deepdrill.Tests.Game.Save.FakeHandler.Data((SaveKeys.CurrentLevelsIndex, stored)) };
+        ZRS.Initialize(1, new[] { new ZRSFile("main.save", new IZRSFileSaveHandler[] { handler }) });
+        var generator = LevelsTestKit.Generator(Starting, Random);
+        ZRS.Pull(-1);
+
+        Assert.Equal(0, generator.currentLevelsIndex);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), Assert.Single(Log.Recent(), e => e.Level == LogLevel.Warning).Message);
+        generator.SpawnCurrentLevel();
+        Assert.Equal("S0", CurrentName(generator));
+        for (int i = 0; i < 4; i++) generator.SpawnNextLevel();
+        Assert.NotNull(generator.CurrentLevel);
+    }
 }
