@@ -5,17 +5,22 @@ using Deepdrill.Engine;
 namespace Deepdrill.Bench.Rendering;
 
 /// <summary>
-/// The end-of-frame cull that fills the renderer groups the window draws from: 3,000 renderers in
-/// 20 groups (five meshes, four materials) spread over a field larger than the view, so about a
-/// quarter lie outside it; every fifth renderer has its own colour.
-/// <see cref="CullStill"/> culls a scene where nothing moved; <see cref="CullWithMovers"/> first
-/// turns a third of the renderers, so their world bounds and matrices must be worked out anew, as
-/// when crystal pieces fly. Both should allocate nothing.
+/// The end-of-frame cull that fills the renderer groups the window draws from, over scenes of 750
+/// to 12,000 renderers in 20 groups (five meshes, four materials), every fifth with its own colour.
+/// The renderers keep one density over a field that grows with their number, while the camera
+/// looks at the same patch, so about the same few hundred are in view whatever the total: a cull
+/// that costs what is visible stays flat along the curve. <see cref="CullStill"/> culls a scene
+/// where nothing moved; <see cref="CullWithMovers"/> first turns 200 of the renderers in view, so
+/// they must be followed to their new bounds, as when crystal pieces fly. Both allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderWorldCullBench
 {
-    public const int Renderers = 3000;
+    private const float Density = 1f / 1.2f; // renderers per square unit
+    private const int Movers = 200;
+
+    [Params(750, 1500, 3000, 6000, 12000)]
+    public int Renderers { get; set; }
 
     private Scene scene = null!;
     private RenderWorld world = null!;
@@ -40,22 +45,26 @@ public class RenderWorldCullBench
         var ownColour = new MaterialPropertyBlock();
         ownColour.SetColor(ShaderPropertySet.ColorName, new Color(1f, 0.3f, 0.2f));
 
+        float side = MathF.Sqrt(Renderers / Density);
         var random = new Random(5);
+        var pieces = new List<MeshRenderer>();
         for (int i = 0; i < Renderers; i++)
         {
             var go = new GameObject("Piece");
-            go.Transform.Position = new Vector3(random.NextSingle() * 60f - 30f, random.NextSingle() * 2f, random.NextSingle() * 60f - 20f);
+            go.Transform.Position = new Vector3(random.NextSingle() * side - side / 2, random.NextSingle() * 2f, random.NextSingle() * side - side / 3);
             go.Transform.LocalScale = new Vector3(0.3f + random.NextSingle() * 0.5f);
             var renderer = go.AddComponent<MeshRenderer>();
             renderer.Mesh = meshes[i % meshes.Length];
-            var material = materials[i / meshes.Length % materials.Length];
-            renderer.Material = material;
+            renderer.Material = materials[i / meshes.Length % materials.Length];
             if (i % 5 == 0) renderer.SetPropertyBlock(ownColour);
-            if (i % 3 == 0) movers.Add(go.Transform);
+            pieces.Add(renderer);
         }
         scene.Tick(1f / 60f);
         world = scene.FindSystem<RenderWorld>() ?? throw new InvalidOperationException("no render world");
-        if (world.VisibleCount is 0 or Renderers) throw new InvalidOperationException($"{world.VisibleCount} of {Renderers} visible: the view should hold most but not all");
+        foreach (var piece in pieces)
+            if (piece.IsVisible && movers.Count < Movers) movers.Add(piece.Transform);
+        if (movers.Count < Movers) throw new InvalidOperationException($"only {world.VisibleCount} of {Renderers} visible");
+        Console.WriteLine($"// {Renderers} renderers, {world.VisibleCount} visible");
     }
 
     [Benchmark]

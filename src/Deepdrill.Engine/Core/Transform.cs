@@ -276,6 +276,7 @@ public class Transform : Component
         // A fresh list: the copy gets its own children as they are copied.
         children = new List<Transform>();
         worldDirty = true;
+        renderers = null;
         GameObject = null!;
     }
 
@@ -291,7 +292,29 @@ public class Transform : Component
     {
         t.worldDirty = true;
         t.Version++;
+        for (var r = t.renderers; r != null; r = r.nextOnTransform) r.TransformMoved();
         foreach (var c in t.children) MarkDirty(c);
+    }
+
+    // ---- renderers that follow the pose ----
+
+    /// <summary>The enabled renderers on this transform, told when its world pose stops being
+    /// current, so the render world follows only what moved.</summary>
+    private MeshRenderer? renderers;
+
+    internal void AddMoveListener(MeshRenderer renderer)
+    {
+        renderer.nextOnTransform = renderers;
+        renderers = renderer;
+    }
+
+    internal void RemoveMoveListener(MeshRenderer renderer)
+    {
+        if (renderers == renderer) renderers = renderer.nextOnTransform;
+        else
+            for (var r = renderers; r != null; r = r.nextOnTransform)
+                if (r.nextOnTransform == renderer) { r.nextOnTransform = renderer.nextOnTransform; break; }
+        renderer.nextOnTransform = null;
     }
 
     private void EnsureWorld()

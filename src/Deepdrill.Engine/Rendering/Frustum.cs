@@ -29,6 +29,20 @@ public struct Frustum
         return true;
     }
 
+    /// <summary>True when the box lies wholly inside every plane.</summary>
+    public readonly bool ContainsWhole(in Bounds bounds)
+    {
+        var c = bounds.Center;
+        var e = bounds.Extents;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float reach = e.X * MathF.Abs(p.Normal.X) + e.Y * MathF.Abs(p.Normal.Y) + e.Z * MathF.Abs(p.Normal.Z);
+            if (Plane.DotCoordinate(p, c) - reach < 0f) return false;
+        }
+        return true;
+    }
+
     /// <summary>False only when the box lies wholly outside one of the planes.</summary>
     public readonly bool Intersects(in Bounds bounds)
     {

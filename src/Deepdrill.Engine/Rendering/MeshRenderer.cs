@@ -23,6 +23,13 @@ public class MeshRenderer : Component
     /// <summary>Where each drawn sub-mesh sits in its group, by material index.</summary>
     internal RenderWorld.Slot[] slots = Array.Empty<RenderWorld.Slot>();
     internal int visibleStamp = -1;
+    /// <summary>Waiting in the world's list of renderers that moved since the last cull.</summary>
+    internal bool movedQueued;
+    /// <summary>The next renderer told when the same transform moves.</summary>
+    internal MeshRenderer? nextOnTransform;
+
+    /// <summary>The transform's world pose changed: the world re-buckets this renderer at its next cull.</summary>
+    internal void TransformMoved() => world?.Moved(this);
 
     /// <summary>What the blocks say about the values the instanced draw carries, per material index.</summary>
     internal struct Overrides
@@ -197,10 +204,12 @@ public class MeshRenderer : Component
     {
         world = GameObject.Scene!.GetSystem<RenderWorld>();
         world.Register(this);
+        Transform.AddMoveListener(this);
     }
 
     protected override void OnDisable()
     {
+        Transform.RemoveMoveListener(this);
         world?.Unregister(this);
         world = null;
     }
@@ -210,6 +219,8 @@ public class MeshRenderer : Component
         world = null;
         slots = Array.Empty<RenderWorld.Slot>();
         visibleStamp = -1;
+        movedQueued = false;
+        nextOnTransform = null;
         boundsVersion = -1;
         materials = (Material[])materials.Clone();
         rendererBlock = CopyOf(rendererBlock, null);

@@ -12,16 +12,15 @@ public readonly record struct SingleDraw(InstanceData Instance, MeshRenderer Ren
 
 /// <summary>
 /// Every enabled renderer's sub-mesh that uses the same mesh, sub-mesh and material: drawn in one
-/// instanced call. <see cref="Instances"/> and <see cref="Singles"/> hold what the last cull found visible.
+/// instanced call. <see cref="Instances"/> and <see cref="Singles"/> hold what the last cull found
+/// visible, nearer cells first. The members themselves live in the world's cull grid.
 /// </summary>
 public sealed class RenderGroup
 {
-    internal readonly record struct Member(MeshRenderer Renderer, int MaterialIndex);
-
-    private readonly List<Member> members = new();
     private readonly List<SingleDraw> singles = new();
     private InstanceData[] instances = new InstanceData[16];
     private int instanceCount;
+    private Vector4 color, emission;
 
     public Mesh Mesh { get; }
     public int SubMeshIndex { get; }
@@ -34,55 +33,33 @@ public sealed class RenderGroup
         Material = material;
     }
 
-    public int MemberCount => members.Count;
+    public int MemberCount { get; internal set; }
     internal int EmptyCulls;
     public ReadOnlySpan<InstanceData> Instances => instances.AsSpan(0, instanceCount);
     public ReadOnlySpan<SingleDraw> Singles => CollectionsMarshal.AsSpan(singles);
 
-    internal int Add(MeshRenderer renderer, int materialIndex)
-    {
-        members.Add(new Member(renderer, materialIndex));
-        return members.Count - 1;
-    }
-
-    /// <summary>Removes a member by moving the last one into its place.</summary>
-    internal void RemoveAt(int index)
-    {
-        int last = members.Count - 1;
-        if (index != last)
-        {
-            var moved = members[last];
-            members[index] = moved;
-            moved.Renderer.slots[moved.MaterialIndex].Index = index;
-        }
-        members.RemoveAt(last);
-    }
-
-    internal int Cull(in Frustum frustum, int layerMask, int stamp)
+    /// <summary>Forgets the last cull's draws and reads the material's colours once for this one.</summary>
+    internal void BeginCull()
     {
         instanceCount = 0;
         singles.Clear();
-        var color = Material.GetVector(ShaderPropertySet.ColorName);
-        var emission = Material.GetVector(ShaderPropertySet.EmissionColorName);
-        for (int i = 0; i < members.Count; i++)
-        {
-            var (renderer, materialIndex) = members[i];
-            if ((layerMask & (1 << renderer.GameObject.Layer)) == 0) continue;
-            var bounds = renderer.Bounds;
-            if (!frustum.Intersects(bounds)) continue;
-            renderer.visibleStamp = stamp;
-            ref readonly var o = ref renderer.GetOverrides(materialIndex);
-            var data = new InstanceData(renderer.Transform.LocalToWorldMatrix, o.HasColor ? o.Color : color, o.HasEmission ? o.Emission : emission);
-            if (o.NeedsOwnDraw)
-            {
-                singles.Add(new SingleDraw(data, renderer, materialIndex));
-                continue;
-            }
-            if (instanceCount == instances.Length) Array.Resize(ref instances, instances.Length * 2);
-            instances[instanceCount++] = data;
-        }
-        return instanceCount + singles.Count;
+        color = Material.GetVector(ShaderPropertySet.ColorName);
+        emission = Material.GetVector(ShaderPropertySet.EmissionColorName);
     }
 
-    public override string ToString() => $"{Mesh.Name}[{SubMeshIndex}] {Material.Name}: {members.Count}";
+    /// <summary>Adds a member found in view to this cull's draws.</summary>
+    internal void Take(MeshRenderer renderer, int materialIndex)
+    {
+        ref readonly var o = ref renderer.GetOverrides(materialIndex);
+        var data = new InstanceData(renderer.Transform.LocalToWorldMatrix, o.HasColor ? o.Color : color, o.HasEmission ? o.Emission : emission);
+        if (o.NeedsOwnDraw)
+        {
+            singles.Add(new SingleDraw(data, renderer, materialIndex));
+            return;
+        }
+        if (instanceCount == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+        instances[instanceCount++] = data;
+    }
+
+    public override string ToString() => $"{Mesh.Name}[{SubMeshIndex}] {Material.Name}: {MemberCount}";
 }

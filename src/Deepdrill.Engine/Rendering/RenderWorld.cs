@@ -1,16 +1,23 @@
+using System.Numerics;
+
 namespace Deepdrill.Engine;
 
 /// <summary>
 /// What a scene has to draw: enabled renderers grouped by mesh, sub-mesh and material (one instanced
 /// draw per group), cameras, the sun, world labels and debug lines. Components join in OnEnable and
 /// leave in OnDisable, so the host walks short ready lists instead of the scene. At the end of every
-/// frame the groups are culled against the main camera; nothing is allocated once the groups exist.
+/// frame the groups are culled against the main camera through a grid of cells (see
+/// <see cref="CullGrid"/>): a renderer is bucketed when it joins and again only after its transform
+/// moved, so a cull costs what is in view plus what moved. A host that draws nothing turns
+/// <see cref="Culling"/> off. Nothing is allocated once the groups and cells exist.
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
+    /// <summary>Where one sub-mesh of a renderer sits: its group, and its cell with its place there.</summary>
     internal struct Slot
     {
         public RenderGroup? Group;
+        public CullGrid.Cell? Cell;
         public int Index;
     }
 
@@ -21,6 +28,10 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
     private readonly List<TextMesh> labels = new();
+    private readonly CullGrid grid = new();
+    private readonly List<MeshRenderer> moved = new();
+    private readonly List<CullGrid.Cell> cellsInView = new();
+    private bool culling = true;
 
     /// <summary>Runs after every other system, once the frame's poses are final.</summary>
     public override int Order => 1000;
@@ -52,21 +63,67 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>The first enabled light.</summary>
     public Light? Sun => lights.Count > 0 ? lights[0] : null;
 
-    /// <summary>Culls every group against <paramref name="camera"/>, filling the groups' visible lists.</summary>
+    /// <summary>
+    /// Whether the end of the frame culls against the main camera. Off, nothing is visible and the
+    /// renderers that move are not followed; turned back on, every renderer is bucketed afresh.
+    /// </summary>
+    public bool Culling
+    {
+        get => culling;
+        set
+        {
+            if (value == culling) return;
+            culling = value;
+            if (value) RebucketAll();
+            else StopCulling();
+        }
+    }
+
+    /// <summary>Culls every group against <paramref name="camera"/>, filling the groups' visible
+    /// lists, nearer cells first so solid draws come roughly front to back.</summary>
     public void Cull(Camera camera)
     {
         CullStamp++;
-        var frustum = camera.GetFrustum();
-        int visible = 0;
+        FollowMoved();
         for (int i = groups.Count - 1; i >= 0; i--)
         {
             var group = groups[i];
             if (group.MemberCount > 0) group.EmptyCulls = 0;
             else if (++group.EmptyCulls > EmptyGroupLifetime) { Forget(i); continue; }
-            visible += group.Cull(frustum, camera.CullingMask, CullStamp);
+            group.BeginCull();
+        }
+
+        var frustum = camera.GetFrustum();
+        var eye = camera.Transform.Position;
+        cellsInView.Clear();
+        var cells = grid.Cells;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            if (cell.Count == 0 || !frustum.Intersects(cell.Bounds)) continue;
+            cell.Distance = Vector3.DistanceSquared(eye, cell.Bounds.ClosestPoint(eye));
+            cellsInView.Add(cell);
+        }
+        cellsInView.Sort(NearerFirst);
+
+        int visible = 0, mask = camera.CullingMask;
+        foreach (var cell in cellsInView)
+        {
+            bool whole = frustum.ContainsWhole(cell.Bounds);
+            foreach (ref readonly var entry in cell.Entries)
+            {
+                var renderer = entry.Renderer;
+                if ((mask & (1 << renderer.GameObject.Layer)) == 0) continue;
+                if (!whole && !frustum.Intersects(entry.Bounds)) continue;
+                renderer.visibleStamp = CullStamp;
+                entry.Group.Take(renderer, entry.MaterialIndex);
+                visible++;
+            }
         }
         VisibleCount = visible;
     }
+
+    private static readonly Comparison<CullGrid.Cell> NearerFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     /// <summary>Culls a group may stay empty before it is dropped: objects that come and go keep
     /// their group, while the groups of materials no longer used do not pile up.</summary>
@@ -82,7 +139,67 @@ public sealed class RenderWorld : EngineSystem
     protected internal override void EndOfFrame()
     {
         DebugLines.RemoveExpired(Scene.Clock.UnscaledTime);
-        if (MainCamera is { } camera) Cull(camera);
+        if (culling && MainCamera is { } camera) Cull(camera);
+    }
+
+    // ---- following movers ----
+
+    /// <summary>Called by a registered renderer when its transform's world pose changes.</summary>
+    internal void Moved(MeshRenderer renderer)
+    {
+        if (!culling || renderer.movedQueued) return;
+        renderer.movedQueued = true;
+        moved.Add(renderer);
+    }
+
+    private void FollowMoved()
+    {
+        foreach (var renderer in moved)
+        {
+            renderer.movedQueued = false;
+            if (renderer.world == this) Rebucket(renderer);
+        }
+        moved.Clear();
+    }
+
+    /// <summary>Puts each sub-mesh of <paramref name="renderer"/> in the cell of its bounds now.</summary>
+    private void Rebucket(MeshRenderer renderer)
+    {
+        var bounds = renderer.Bounds;
+        var cell = grid.CellAt(bounds.Center);
+        var slots = renderer.slots;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            ref var slot = ref slots[i];
+            if (slot.Cell == null) continue;
+            if (slot.Cell == cell)
+            {
+                cell.Update(slot.Index, bounds);
+                continue;
+            }
+            var group = slot.Group!;
+            slot.Cell.RemoveAt(slot.Index);
+            slot.Cell = cell;
+            slot.Index = cell.Add(new CullGrid.Entry { Renderer = renderer, MaterialIndex = i, Group = group, Bounds = bounds });
+        }
+    }
+
+    private void RebucketAll()
+    {
+        var everyone = new HashSet<MeshRenderer>();
+        foreach (var cell in grid.Cells)
+            foreach (ref readonly var entry in cell.Entries) everyone.Add(entry.Renderer);
+        foreach (var renderer in everyone) Rebucket(renderer);
+    }
+
+    /// <summary>Nothing is in view and no mover waits to be followed.</summary>
+    private void StopCulling()
+    {
+        CullStamp++;
+        VisibleCount = 0;
+        foreach (var group in groups) group.BeginCull();
+        foreach (var renderer in moved) renderer.movedQueued = false;
+        moved.Clear();
     }
 
     // ---- membership ----
@@ -101,12 +218,17 @@ public sealed class RenderWorld : EngineSystem
         var mesh = renderer.Mesh;
         int count = mesh == null ? 0 : Math.Min(mesh.SubMeshCount, renderer.MaterialCount);
         if (renderer.slots.Length != count) renderer.slots = new Slot[count];
+        if (count == 0) return;
+        var bounds = renderer.Bounds;
+        var cell = grid.CellAt(bounds.Center);
         for (int i = 0; i < count; i++)
         {
             var material = renderer.GetMaterial(i);
             if (material is null) { renderer.slots[i] = default; continue; }
             var group = GroupFor(new GroupKey(mesh!, i, material));
-            renderer.slots[i] = new Slot { Group = group, Index = group.Add(renderer, i) };
+            group.MemberCount++;
+            int index = cell.Add(new CullGrid.Entry { Renderer = renderer, MaterialIndex = i, Group = group, Bounds = bounds });
+            renderer.slots[i] = new Slot { Group = group, Cell = cell, Index = index };
         }
     }
 
@@ -115,7 +237,8 @@ public sealed class RenderWorld : EngineSystem
         var slots = renderer.slots;
         for (int i = 0; i < slots.Length; i++)
         {
-            slots[i].Group?.RemoveAt(slots[i].Index);
+            if (slots[i].Group is { } group) group.MemberCount--;
+            slots[i].Cell?.RemoveAt(slots[i].Index);
             slots[i] = default;
         }
     }

@@ -4,7 +4,7 @@ using Deepdrill.Engine;
 
 namespace Deepdrill.Hosting;
 
-/// <summary>The same frame loop as the window, with a fixed frame time, no window and no GPU.</summary>
+/// <summary>The same frame loop as the window, with a fixed frame time, no window, no GPU and no culling.</summary>
 public sealed class HeadlessHost
 {
     public const float DefaultFrameTime = 1f / 60f;
@@ -24,6 +24,8 @@ public sealed class HeadlessHost
     /// <summary>Runs until the frame limit, or until the game asks to quit when there is none.</summary>
     public void Run(Scene scene, int? frames, Action<Scene>? beforeFrame = null)
     {
+        // Nothing is drawn, so nothing is culled.
+        scene.GetSystem<RenderWorld>().Culling = false;
         int limit = frames ?? int.MaxValue;
         for (int frame = 1; frame <= limit && !Application.QuitRequested; frame++)
         {
