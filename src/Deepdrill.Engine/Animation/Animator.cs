@@ -321,21 +321,27 @@ public sealed class Animator : Component
     private AnimatorTransition? FindTransition(Runtime r, double prev, double now, bool fresh)
     {
         var state = r.Now.State!;
-        foreach (var t in controller!.AnyStateTransitions)
+        // Index loops: these lists are walked every frame, and foreach over the read-only
+        // interface would box an enumerator each time.
+        var any = controller!.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.Destination == state && !t.CanTransitionToSelf) continue;
             if (Ready(r, t, state, prev, now, fresh)) return t;
         }
-        foreach (var t in state.Transitions)
-            if (Ready(r, t, state, prev, now, fresh)) return t;
+        var own = state.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (Ready(r, own[i], state, prev, now, fresh)) return own[i];
         return null;
     }
 
     private bool Ready(Runtime r, AnimatorTransition t, AnimatorState from, double prev, double now, bool fresh)
     {
         if (t.HasExitTime && !ExitReached(t.ExitTime, from.Loop, prev, now, fresh)) return false;
-        foreach (var c in t.Conditions)
-            if (!Holds(r, c)) return false;
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (!Holds(r, conditions[i])) return false;
         return true;
     }
 
@@ -369,8 +375,10 @@ public sealed class Animator : Component
 
     private void ConsumeTriggers(Runtime r, AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             int i = controller!.ParameterIndex(c.Parameter);
             if (i >= 0 && controller.Parameters[i].Type == AnimatorParameterType.Trigger) r.Values[i] = 0f;
         }

@@ -33,10 +33,16 @@ public sealed class LevelTime : Component
     {
         if (!isWorking) return;
         currentTime += Time.DeltaTime;
+        // The texts show whole seconds: a new text is made only when the second changes.
+        long second = (long)currentTime;
+        if (second == shownSecond) return;
+        shownSecond = second;
         string shown = Format(currentTime);
         foreach (var text in texts)
             if (text != null) text.Content = shown;
     }
+
+    private long shownSecond = -1;
 
     public void StartTimer() => isWorking = true;
     public void StopTimer() => isWorking = false;
