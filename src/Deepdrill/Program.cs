@@ -48,6 +48,7 @@ public static class Program
         Application.PersistentDataPath = dataDir;
         using var logFile = new LogFile(dataDir, echoInfoToConsole: false);
         GameRandom.Seed(options.Seed ?? Environment.TickCount);
+        Game.DeveloperAids.Enabled = options.Dev;
 
         var clock = Stopwatch.StartNew();
         GameLauncher.Result run;

@@ -32,6 +32,8 @@ public sealed class TestHost : IDisposable
         Application.PersistentDataPath = DataDir;
         Application.Haptics = Haptics;
         Application.Analytics = Analytics;
+        // The tests drive the developer aids too; a test of their absence turns them off.
+        global::Deepdrill.Game.DeveloperAids.Enabled = true;
         Scene = Scene.CreateCurrent("Test");
     }
 

@@ -16,6 +16,8 @@ public sealed class InputState
     public int TouchCount => touches.Count;
     public Vector2 MousePosition { get; set; }
     public float ScrollDelta { get; set; }
+    /// <summary>A gamepad's left stick, each axis -1 to 1, y up; zero without a gamepad.</summary>
+    public Vector2 Stick { get; set; }
 
     public Touch GetTouch(int index) => touches[index];
 

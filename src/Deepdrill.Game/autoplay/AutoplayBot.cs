@@ -463,7 +463,7 @@ public sealed class AutoplayBot : Component
             Enter(Phase.Looking);
             Target = null;
         }
-        if (!button.IsInteractable || Now - completedSince < NextButtonDelay || button.Transform is not RectTransform rect)
+        if (!button.isInteractive || Now - completedSince < NextButtonDelay || button.Transform is not RectTransform rect)
         {
             Release();
             return true;

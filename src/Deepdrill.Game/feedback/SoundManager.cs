@@ -24,6 +24,7 @@ public sealed class SoundManager : Component
     public const float ItemPopVolume = 0.25f;
     public const float CoinTickVolume = 0.25f;
     public const float PurchaseVolume = 0.4f;
+    public const float ClickVolume = 0.5f;
     /// <summary>The delay of a swing sound after the swing was asked for, so it meets the pickaxe's landing.</summary>
     public const float DefaultWhipDelay = 0.4f;
     public const float DefaultStepsInterval = 0.5f;
@@ -46,6 +47,7 @@ public sealed class SoundManager : Component
     public SoundEffect? itemPop;
     public SoundEffect? coinTick;
     public SoundEffect? purchase;
+    public SoundEffect? uiClick;
 
     private Action? onSavePulled;
 
@@ -136,6 +138,12 @@ public sealed class SoundManager : Component
     public void PlayCoinTick()
     {
         if (IsSoundEnabled) coinTick?.Play(CoinTickVolume);
+    }
+
+    /// <summary>Every button of the interface clicks on a clean release.</summary>
+    public void PlayClick()
+    {
+        if (IsSoundEnabled) uiClick?.Play(ClickVolume);
     }
 
     public void PlayPurchase()

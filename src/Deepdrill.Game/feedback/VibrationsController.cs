@@ -131,11 +131,21 @@ public sealed class VibrationsController : Component
 
     // ---- the switch ----
 
-    public void InitializeVibro() => IsVibroEnabled = ZRS.Load(SaveKeys.IsVibroEnabled, true, -1);
+    /// <summary>Says which state the settings window should show for the switch: true for "on".</summary>
+    public static event Action<bool>? OnDisplayVibro { add => displayVibro.Add(value); remove => displayVibro.Remove(value); }
+    private static readonly SceneEvent<Action<bool>> displayVibro = new();
 
+    public void InitializeVibro()
+    {
+        IsVibroEnabled = ZRS.Load(SaveKeys.IsVibroEnabled, true, -1);
+        displayVibro.Handlers?.Invoke(IsVibroEnabled);
+    }
+
+    /// <summary>The settings window's vibration switch: flip it, show it and store it.</summary>
     public void ToggleVibro()
     {
         IsVibroEnabled = !IsVibroEnabled;
+        displayVibro.Handlers?.Invoke(IsVibroEnabled);
         ZRS.Save(SaveKeys.IsVibroEnabled, IsVibroEnabled, -1);
     }
 

@@ -84,6 +84,6 @@ public static class GameScene
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>();
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
-        new GameObject("DeveloperMenu").AddComponent<DeveloperMenu>();
+        if (DeveloperAids.Enabled) new GameObject("DeveloperMenu").AddComponent<DeveloperMenu>();
     }
 }

@@ -61,7 +61,7 @@ public sealed class LevelController : Component
     /// <summary>Developer aid: T stops and restarts game time.</summary>
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.T)) Time.TimeScale = Time.TimeScale == 1f ? 0f : 1f;
+        if (DeveloperAids.Enabled && Input.GetKeyDown(Key.T)) Time.TimeScale = Time.TimeScale == 1f ? 0f : 1f;
     }
 
     // ---- start-up ----

@@ -133,7 +133,7 @@ public sealed class PlayerController : Component
     protected override void Update()
     {
         var input = InputController.InstanceOrNull;
-        if (!IsActive || IsLookingAtBuilding || input == null) return;
+        if (!IsActive || IsLookingAtBuilding || input == null || input.IsTouchClaimed) return;
 
         if (input.GetPointerDown(false, false))
         {
@@ -153,7 +153,7 @@ public sealed class PlayerController : Component
     {
         var input = InputController.InstanceOrNull;
         var stick = InputJoyStick.InstanceOrNull;
-        if (!IsActive || !IsOnLevel() || IsLookingAtBuilding || input == null || stick == null) return;
+        if (!IsActive || !IsOnLevel() || IsLookingAtBuilding || input == null || stick == null || input.IsTouchClaimed) return;
         if (!input.GetPointerHeld(false, false)) return;
 
         var axis = stick.GetAxis();

@@ -37,7 +37,7 @@ public sealed class ZRSInitializer : Component
     protected override void Update()
     {
         ZRS.Update();
-        if (Input.GetKeyDown(Key.Delete)) ClearAllSaves();
+        if (DeveloperAids.Enabled && Input.GetKeyDown(Key.Delete)) ClearAllSaves();
     }
 
     /// <summary>The scene ends with the program: what was saved in its last frame is written now,

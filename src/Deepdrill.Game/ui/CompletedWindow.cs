@@ -10,7 +10,7 @@ public sealed class CompletedWindow : UIWindow<CompletedWindow>
 {
     public const string BestScorePrefix = "BEST: ";
 
-    public Button? nextButton;
+    public HyperCasualButton? nextButton;
     public Text? scoreText;
     public Text? bestScoreText;
 
@@ -26,13 +26,13 @@ public sealed class CompletedWindow : UIWindow<CompletedWindow>
         UI.InstanceOrNull?.HideDimmer();
     }
 
-    public override void SignEvents() => nextButton?.OnClick.AddListener(OnNextClicked);
+    public override void SignEvents() => nextButton?.OnClicked.AddListener(OnNextClicked);
 
-    public override void RemoveEvents() => nextButton?.OnClick.RemoveAllListeners();
+    public override void RemoveEvents() => nextButton?.OnClicked.RemoveAllListeners();
 
     private void OnNextClicked()
     {
-        nextButton?.OnClick.RemoveListener(OnNextClicked);
+        nextButton?.OnClicked.RemoveListener(OnNextClicked);
         DeactivateAllButtons();
         LevelController.InstanceOrNull?.ResetLevel();
     }
@@ -49,11 +49,11 @@ public sealed class CompletedWindow : UIWindow<CompletedWindow>
 
     public void ActivateAllButtons()
     {
-        if (nextButton != null) nextButton.Interactable = true;
+        nextButton?.Activate();
     }
 
     public void DeactivateAllButtons()
     {
-        if (nextButton != null) nextButton.Interactable = false;
+        nextButton?.Deactivate();
     }
 }

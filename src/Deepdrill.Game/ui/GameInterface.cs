@@ -20,6 +20,10 @@ public static class GameInterface
     public const float WindowAnimTime = 0.3f;
     public const float CinematicBarHeight = 170f;
     public const float CinematicShowDuration = 0.5f;
+    /// <summary>Room kept free along every edge of the screen.</summary>
+    public const float SafeMargin = 30f;
+    public const float HudButtonSize = 110f;
+    public static readonly Color HudButtonColor = new(0.08f, 0.1f, 0.16f, 0.7f);
 
     public static readonly Template Template = new(Name, Build);
 
@@ -59,6 +63,8 @@ public static class GameInterface
         BuildMainMenu(content);
         BuildCompletedWindow(content);
         BuildGameOverWindow(content);
+        BuildUpgradesWindow(content);
+        BuildSettingsWindow(content);
         return canvas.GameObject;
     }
 
@@ -101,16 +107,47 @@ public static class GameInterface
         goldRow.Stretch(top: HudCounters.CounterSize.Y + HudCounters.Spacing);
         HudCounters.CreateCurrencyView(goldRow, 0f);
 
+        hud.settingsButton = CornerButton("SettingsButton", rect, "II", new Vector2(0f, 1f), new Vector2(HudButtonSize, HudButtonSize), new Vector2(SafeMargin, -SafeMargin));
+        hud.upgradesButton = CornerButton("UpgradesButton", rect, "Upgrades", new Vector2(1f, 0f), new Vector2(300f, HudButtonSize), new Vector2(-SafeMargin, SafeMargin));
+
         hud.degubLevelCompleteButton = DebugButton("DebugComplete", rect, "Win", new Vector2(-90f, 60f));
         hud.degubLevelBackButton = DebugButton("DebugBack", rect, "Back", new Vector2(90f, 60f));
     }
 
-    private static Button DebugButton(string name, RectTransform parent, string label, Vector2 fromBottom)
+    /// <summary>A HUD button pinned to a corner of the screen, inside the safe margin.</summary>
+    private static HyperCasualButton CornerButton(string name, RectTransform parent, string label, Vector2 corner, Vector2 size, Vector2 offset)
     {
-        var button = Ui.CreateButton(name, parent, label, new Vector2(150f, 70f));
-        var rect = (RectTransform)button.Transform;
-        rect.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(150f, 70f), fromBottom);
-        ((Image)button.TargetGraphic!).Alpha = 0.35f;
+        var button = GameButton(name, parent, label, size, HudButtonColor, Color.White, 48f);
+        ((RectTransform)button.Transform).Set(corner, corner, corner, size, offset);
+        return button;
+    }
+
+    private static HyperCasualButton DebugButton(string name, RectTransform parent, string label, Vector2 fromBottom)
+    {
+        var button = GameButton(name, parent, label, new Vector2(150f, 70f), new Color(1f, 1f, 1f, 0.35f), Color.Black, 36f);
+        ((RectTransform)button.Transform).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(150f, 70f), fromBottom);
+        return button;
+    }
+
+    /// <summary>
+    /// The game's button: a rounded face with a label that squashes when pressed and bounces on
+    /// release. The face is what is scaled, so the button's own rectangle stays where it is hit.
+    /// </summary>
+    public static HyperCasualButton GameButton(string name, RectTransform parent, string label, Vector2 size, Color face, Color labelColor, float fontSize)
+    {
+        var hit = Ui.CreateImage(name, parent, new Color(0f, 0f, 0f, 0f), size);
+        var faceImage = Ui.CreateImage("Face", hit.RectTransform!, face, Vector2.Zero, ImageShape.RoundedRectangle);
+        faceImage.RaycastTarget = false;
+        faceImage.CornerRadius = MathF.Min(size.X, size.Y) * 0.3f;
+        faceImage.RectTransform!.Stretch();
+        var text = Ui.CreateText("Label", faceImage.RectTransform!, label, fontSize);
+        text.Color = labelColor;
+        var button = hit.GameObject.AddComponent<HyperCasualButton>();
+        button.baseRect = faceImage.RectTransform;
+        button.images = new Graphic[] { faceImage };
+        button.texts = new Graphic[] { text };
+        button.pressedColor = new Color(0.75f, 0.75f, 0.75f);
+        button.scale = new Vector2(0.9f, 1.08f);
         return button;
     }
 
@@ -129,11 +166,63 @@ public static class GameInterface
         return rect;
     }
 
-    private static Button PanelButton(string name, RectTransform panel, string label)
+    private static HyperCasualButton PanelButton(string name, RectTransform panel, string label, float y = -220f, float width = 460f)
     {
-        var button = Ui.CreateButton(name, panel, label, new Vector2(460f, 150f));
-        ((RectTransform)button.Transform).AnchoredPosition = new Vector2(0f, -220f);
+        var button = GameButton(name, panel, label, new Vector2(width, 150f), Color.White, Color.Black, 56f);
+        ((RectTransform)button.Transform).AnchoredPosition = new Vector2(0f, y);
         return button;
+    }
+
+    private static Text RowLabel(RectTransform panel, string name, string content, float y, float x = -330f)
+    {
+        var holder = Ui.CreateRect(name + "Holder", panel);
+        holder.SizeDelta = new Vector2(380f, 90f);
+        holder.AnchoredPosition = new Vector2(x + 190f, y);
+        var text = Ui.CreateText(name, holder, content, 52f, TextAnchor.MiddleLeft);
+        return text;
+    }
+
+    private static UIToggle Toggle(RectTransform panel, string name, float y)
+    {
+        var bg = Ui.CreateImage(name, panel, new Color(0.3f, 0.78f, 0.4f), new Vector2(170f, 84f), ImageShape.RoundedRectangle);
+        bg.CornerRadius = 42f;
+        bg.RectTransform!.AnchoredPosition = new Vector2(240f, y);
+        var handle = Ui.CreateImage("Handle", bg.RectTransform!, Color.White, new Vector2(68f, 68f), ImageShape.Circle);
+        handle.RaycastTarget = false;
+        var toggle = bg.GameObject.AddComponent<UIToggle>();
+        toggle.bg = bg;
+        toggle.handle = handle;
+        toggle.posMin = -43f;
+        toggle.posMax = 43f;
+        handle.RectTransform!.AnchoredPosition = new Vector2(toggle.posMax, 0f);
+        return toggle;
+    }
+
+    private static void BuildSettingsWindow(RectTransform parent)
+    {
+        var window = Window<SettingsWindow>("SettingsWindow", parent, out var rect);
+        var panel = Panel("Settings", rect, "Settings");
+        RowLabel(panel, "SoundLabel", "Sound", 150f);
+        window.soundsButton = Toggle(panel, "SoundToggle", 150f);
+        RowLabel(panel, "VibrationLabel", "Vibration", 30f);
+        window.vibroButton = Toggle(panel, "VibrationToggle", 30f);
+        window.closeButton = PanelButton("ResumeButton", panel, "Resume", -130f);
+        window.quitButton = PanelButton("QuitButton", panel, "Quit", -290f);
+    }
+
+    private static void BuildUpgradesWindow(RectTransform parent)
+    {
+        var window = Window<UpgradesWindow>("UpgradesWindow", parent, out var rect);
+        var panel = Panel("Upgrades", rect, "Upgrades");
+        RowLabel(panel, "PickaxeLabel", "Pickaxe", 110f);
+        window.pickaxeDamageLevelText = RowLabel(panel, "PickaxeLevel", "LEVEL 1", 40f);
+        window.pickaxeDamageLevelText.FontSize = 40f;
+        window.pickaxeDamageLevelText.Color = AccentColor;
+        var buy = GameButton("PickaxeBuyButton", panel, "0", new Vector2(300f, 130f), HudCounters.GoldColor, Color.Black, 54f);
+        ((RectTransform)buy.Transform).AnchoredPosition = new Vector2(200f, 80f);
+        window.pickaxeDamageButton = buy;
+        window.pickaxeDamageButtonPrice = (Text)buy.texts[0];
+        window.closeButton = PanelButton("CloseButton", panel, "Close", -220f);
     }
 
     private static void BuildCompletedWindow(RectTransform parent)

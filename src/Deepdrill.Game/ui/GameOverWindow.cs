@@ -5,7 +5,7 @@ namespace Deepdrill.Game;
 /// <summary>Shown when a level is failed; its reset button plays the same level again.</summary>
 public sealed class GameOverWindow : UIWindow<GameOverWindow>
 {
-    public Button? resetButton;
+    public HyperCasualButton? resetButton;
     public Text? scoreText;
     public Text? gameOverText;
     public string[] gameOverTexts = Array.Empty<string>();
@@ -13,13 +13,13 @@ public sealed class GameOverWindow : UIWindow<GameOverWindow>
 
     public override void Open() => UI.InstanceOrNull?.ShowDimmer();
 
-    public override void SignEvents() => resetButton?.OnClick.AddListener(OnResetClicked);
+    public override void SignEvents() => resetButton?.OnClicked.AddListener(OnResetClicked);
 
-    public override void RemoveEvents() => resetButton?.OnClick.RemoveAllListeners();
+    public override void RemoveEvents() => resetButton?.OnClicked.RemoveAllListeners();
 
     private void OnResetClicked()
     {
-        resetButton?.OnClick.RemoveListener(OnResetClicked);
+        resetButton?.OnClicked.RemoveListener(OnResetClicked);
         LevelController.InstanceOrNull?.ResetLevel();
     }
 

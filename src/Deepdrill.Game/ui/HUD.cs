@@ -21,9 +21,11 @@ public sealed class HUD : UIWindow<HUD>
     public HUDPrice? gasText;
     public HUDPrice? crystals2Text;
     public CanvasGroup? resourcesCanvasGroup;
-    public Button? degubLevelUpButton;
-    public Button? degubLevelCompleteButton;
-    public Button? degubLevelBackButton;
+    public HyperCasualButton? settingsButton;
+    public HyperCasualButton? upgradesButton;
+    public HyperCasualButton? degubLevelUpButton;
+    public HyperCasualButton? degubLevelCompleteButton;
+    public HyperCasualButton? degubLevelBackButton;
 
     /// <summary>Counters of the crystals, gas and gold crystals carried; the resource collector writes them.</summary>
     public HUDPrice? CrystalsText => crystalsText;
@@ -33,8 +35,13 @@ public sealed class HUD : UIWindow<HUD>
     protected override void Awake()
     {
         base.Awake();
-        degubLevelCompleteButton?.OnClick.AddListener(() => LevelController.InstanceOrNull?.CompleteLevel());
-        degubLevelBackButton?.OnClick.AddListener(() => LevelController.InstanceOrNull?.DebugKKey());
+        degubLevelCompleteButton?.OnClicked.AddListener(() => LevelController.InstanceOrNull?.CompleteLevel());
+        degubLevelBackButton?.OnClicked.AddListener(() => LevelController.InstanceOrNull?.DebugKKey());
+        // The developer buttons are there only when the developer aids are on.
+        foreach (var button in new[] { degubLevelUpButton, degubLevelCompleteButton, degubLevelBackButton })
+            button?.GameObject.SetActive(DeveloperAids.Enabled);
+        settingsButton?.OnClicked.AddListener(() => SettingsWindow.InstanceOrNull?.OpenAnimated());
+        upgradesButton?.OnClicked.AddListener(() => UpgradesWindow.InstanceOrNull?.OpenAnimated());
     }
 
     public override void Open() => UI.InstanceOrNull?.HideDimmer();

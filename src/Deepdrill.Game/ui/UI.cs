@@ -47,6 +47,12 @@ public sealed class UI : Component
         Services.Unregister(this);
     }
 
+    /// <summary>Esc opens the settings, which pause the game, or resumes when they are open.</summary>
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) SettingsWindow.InstanceOrNull?.Toggle();
+    }
+
     public void ShowDimmer()
     {
         if (useDarkBackground && backgroundDimmer != null) FadeIn(backgroundDimmer, initialDimmerAlpha, DimmerFadeTime);

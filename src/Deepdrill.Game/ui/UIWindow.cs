@@ -54,9 +54,12 @@ public abstract class UIWindow : Component
         RemoveEvents();
     }
 
+    /// <summary>False for a window that opens over the others and is not closed by them.</summary>
+    public virtual bool TakesPartInOpenRule => true;
+
     private void OnAnyWindowOpen(UIWindow opened)
     {
-        if (opened != this && IsOpen) CloseAnimated();
+        if (opened != this && IsOpen && TakesPartInOpenRule && opened.TakesPartInOpenRule) CloseAnimated();
     }
 
     public virtual void OpenNow()

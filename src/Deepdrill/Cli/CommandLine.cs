@@ -26,6 +26,8 @@ public static class CommandLine
           --quality MODE       low, high or auto (default): high smooths edges with 4x
                                multisampling, low does not; auto picks low on a software renderer
           --inspect-save FILE  print a save file's keys and values as JSON and exit (writes nothing)
+          --dev                developer aids: the Win, Back and DevMenu buttons and the
+                               developer keys (T time scale, Delete clears saves)
           --help               print this text
         """;
 
@@ -50,6 +52,7 @@ public static class CommandLine
             {
                 case "--help": case "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--dev": o = o with { Dev = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--autoplay-levels": o = o with { Autoplay = true, AutoplayLevels = true }; break;
                 case "--frames":

@@ -23,4 +23,6 @@ public sealed record Options
     /// <summary>A save file to print as JSON instead of playing.</summary>
     public string? InspectSave { get; init; }
     public bool Help { get; init; }
+    /// <summary>The developer aids are on.</summary>
+    public bool Dev { get; init; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Player;
 using Deepdrill.Engine.UI;
 
 namespace Deepdrill.Game;
@@ -59,6 +60,8 @@ public static class PlayerTemplates
     private static GameObject BuildInput()
     {
         var root = new GameObject("PlayerInput");
+        // The keys' virtual finger is in place before anything reads the touches.
+        root.AddComponent<KeyboardJoystick>();
         root.AddComponent<InputController>();
         root.AddComponent<CustomStandaloneInputModule>();
         var stick = root.AddComponent<InputJoyStick>();

@@ -26,6 +26,7 @@ public static class SoundTemplates
     public const string CoinTick = "CoinTick";
     public const string PurchaseFanfare = "PurchaseFanfare";
     public const string LevelComplete = "LevelComplete";
+    public const string UiClick = "UiClick";
 
     /// <summary>
     /// Every effect and its clips. The swing is the pickaxe's whoosh, the head hit the strike on the
@@ -43,6 +44,7 @@ public static class SoundTemplates
         new(nameof(SoundManager.itemPop), new[] { ItemPop }),
         new(nameof(SoundManager.coinTick), new[] { CoinTick }),
         new(nameof(SoundManager.purchase), new[] { PurchaseFanfare }),
+        new(nameof(SoundManager.uiClick), new[] { UiClick }),
     };
 
     public static readonly Template Manager = new(ManagerName, Build);
@@ -98,6 +100,7 @@ public static class SoundTemplates
             case nameof(SoundManager.itemPop): manager.itemPop = effect; break;
             case nameof(SoundManager.coinTick): manager.coinTick = effect; break;
             case nameof(SoundManager.purchase): manager.purchase = effect; break;
+            case nameof(SoundManager.uiClick): manager.uiClick = effect; break;
             default: throw new InvalidOperationException($"no sound effect field '{field}'");
         }
     }

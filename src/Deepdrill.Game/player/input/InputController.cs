@@ -27,6 +27,14 @@ public sealed class InputController : Component
 
     public bool IsOverUI { get; set; }
 
+    /// <summary>
+    /// A button of the interface took the current touch: its press and release are the button's,
+    /// not a touch of the level, until the touch ends.
+    /// </summary>
+    public bool IsTouchClaimed { get; private set; }
+
+    public void ClaimTouch() => IsTouchClaimed = true;
+
     protected override void Awake() => Services.Register(this);
 
     protected override void OnDestroy()
@@ -42,6 +50,7 @@ public sealed class InputController : Component
     protected override void LateUpdate()
     {
         if (!IsBlocked && GetTouchUp()) IsOverUI = false;
+        if (GetTouchUp() || !GetTouchHeld()) IsTouchClaimed = false;
     }
 
     private InputState? Touches => GameObject?.Scene?.Input ?? Scene.Current?.Input;

@@ -40,7 +40,12 @@ internal static class FlowTestKit
     public static int? StoredLevel => ZRS.KeyExists(SaveKeys.CurrentLevel, -1) ? ZRS.Load<int>(SaveKeys.CurrentLevel, -1) : null;
 
     /// <summary>A press on a button as the pointer gives it: ignored when the button is not interactable.</summary>
-    public static void Click(Button button) => button.OnPointerClick(new PointerEventData());
+    /// <summary>A press and a clean release on the button, as a finger makes them.</summary>
+    public static void Click(BaseButton button)
+    {
+        button.OnPointerDown(new PointerEventData());
+        button.OnPointerUp(new PointerEventData());
+    }
 
     public static int Count(this IEnumerable<LogEntry> lines, string message) => lines.Count(l => l.Message == message);
 

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Deepdrill.Engine;
+using Deepdrill.Engine.UI;
+using Deepdrill.Game;
+using Deepdrill.Game.Player;
+using Deepdrill.Tests.Game.Flow;
+using Deepdrill.Tests.Game.Player.Controller;
+
+namespace Deepdrill.Tests.Game.Interface;
+
+/// <summary>The game's interface in the whole scene: the settings window and its stored switches, the upgrades window, the buttons, the developer aids and the keys.</summary>
+[Collection("Scene")]
+public sealed class InterfaceTests
+{
+    private static TestHost Game(bool dev = true)
+    {
+        var host = ControllerTestKit.Host();
+        DeveloperAids.Enabled = dev;
+        GameScene.Compose(host.Scene, autoplay: false);
+        // The dimmer fades away over the first moments and takes the touches while it does.
+        host.Seconds(0.5f);
+        return host;
+    }
+
+    /// <summary>A real tap on the middle of an element through the pointer events, as the window's mouse gives it.</summary>
+    private static void Tap(TestHost host, Component element)
+    {
+        var r = ((RectTransform)element.Transform).ScreenRect;
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        host.TouchDown(centre.X, centre.Y);
+        host.Frame();
+        host.TouchUp();
+        host.Frame();
+        host.NoTouch();
+        host.Frames(30);
+    }
+
+    [Fact]
+    public void Esc_opens_the_settings_paused_and_resume_brings_the_HUD_back_with_time_running()
+    {
+        using var host = Game();
+        Assert.True(HUD.Instance!.IsOpen);
+        host.PressKey(Key.Escape);
+        host.Frames(30);
+        var settings = SettingsWindow.Instance!;
+        Assert.True(settings.IsOpen);
+        Assert.False(HUD.Instance.IsOpen);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(1f, settings.Alpha, 3);
+
+        Tap(host, settings.closeButton!);
+        Assert.False(settings.IsOpen);
+        Assert.True(HUD.Instance.IsOpen);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_sound_and_vibration_switches_are_stored_and_shown_again_after_a_restart()
+    {
+        Dictionary<string, SaveValue> saved;
+        using (var first = Game())
+        {
+            Tap(first, HUD.Instance!.settingsButton!);
+            var settings = SettingsWindow.Instance!;
+            Assert.True(settings.IsOpen);
+            Assert.True(settings.IsSoundShownOn);
+            Tap(first, settings.soundsButton!);
+            Tap(first, settings.vibroButton!);
+            Assert.False(SoundManager.Instance!.IsSoundEnabled);
+            Assert.False(SoundManager.Instance.GameObject.ActiveSelf);
+            Assert.False(VibrationsController.Instance!.IsVibroEnabled);
+            Assert.False(settings.IsSoundShownOn);
+            first.Frame();
+            first.Scene.Clear();
+            saved = FlowTestKit.ReadSave();
+        }
+        using var second = ControllerTestKit.Host();
+        new LocalSaveHandler(false, null).Commit(saved, ZRSInitializer.MainSaveFileName);
+        GameScene.Compose(second.Scene, autoplay: false);
+        second.Frames(3);
+        Assert.False(SoundManager.Instance!.IsSoundEnabled);
+        Assert.False(VibrationsController.Instance!.IsVibroEnabled);
+        Assert.False(SettingsWindow.Instance!.IsSoundShownOn);
+        Assert.False(SettingsWindow.Instance.IsVibroShownOn);
+    }
+
+    [Fact]
+    public void A_button_press_in_the_ships_area_does_not_pay_the_ship()
+    {
+        using var host = Game();
+        var level = LevelsGenerator.Instance!.CurrentLevel!;
+        var ship = level.Ship!;
+        var character = PlayerController.Instance!.Player!;
+        for (int i = 0; i < 5; i++) character.Resources!.AddItemCrystalNow();
+        character.Warp(ship.collisionDetectors[0].Transform.Position);
+        host.Frames(5);
+        string before = ship.priceTag!.ShownAmounts;
+        Tap(host, HUD.Instance!.upgradesButton!);
+        host.Seconds(2f);
+        Assert.Equal(before, ship.priceTag.ShownAmounts);
+        Assert.True(UpgradesWindow.Instance!.IsOpen);
+        Assert.True(HUD.Instance.IsOpen);
+    }
+
+    [Fact]
+    public void The_upgrades_window_buys_a_pickaxe_level_only_while_the_gold_covers_it()
+    {
+        using var host = Game();
+        var character = PlayerController.Instance!.Player!;
+        var currency = CurrencyController.Instance!;
+        ulong price = character.GetPickaxeNextPrice();
+        currency.IncreaseGold(price - 1);
+        Tap(host, HUD.Instance!.upgradesButton!);
+        var window = UpgradesWindow.Instance!;
+        Assert.False(window.pickaxeDamageButton!.isInteractive);
+        Tap(host, window.pickaxeDamageButton);
+        Assert.Equal(1, character.pickaxeDamageLevel);
+
+        Tap(host, window.closeButton!);
+        currency.IncreaseGold(1);
+        Tap(host, HUD.Instance.upgradesButton!);
+        Assert.True(window.pickaxeDamageButton.isInteractive);
+        Assert.Equal(price.ToString(), window.pickaxeDamageButtonPrice!.Content);
+        Tap(host, window.pickaxeDamageButton);
+        Assert.Equal(2, character.pickaxeDamageLevel);
+        Assert.Equal(0UL, currency.GoldAmount);
+        Assert.Equal("LEVEL 2", window.pickaxeDamageLevelText!.Content);
+        Assert.Equal(character.GetPickaxeNextPrice().ToString(), window.pickaxeDamageButtonPrice.Content);
+        Assert.False(window.pickaxeDamageButton.isInteractive);
+    }
+
+    [Fact]
+    public void Without_the_developer_aids_there_are_no_debug_buttons_no_menu_and_no_developer_keys()
+    {
+        using var host = Game(dev: false);
+        Assert.False(HUD.Instance!.degubLevelCompleteButton!.GameObject.ActiveSelf);
+        Assert.False(HUD.Instance.degubLevelBackButton!.GameObject.ActiveSelf);
+        Assert.Null(host.Scene.FindObjectOfType<DeveloperMenu>());
+        host.PressKey(Key.T);
+        host.Frame();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_press_that_slides_off_the_button_fails_and_only_a_clean_release_clicks()
+    {
+        using var host = Game();
+        var button = HUD.Instance!.upgradesButton!;
+        int clicks = 0;
+        button.OnClicked.AddListener(() => clicks++);
+        var data = new PointerEventData();
+        button.OnPointerDown(data);
+        button.OnPointerExit(data);
+        button.OnPointerUp(data);
+        Assert.Equal(0, clicks);
+        Assert.False(button.IsClicked);
+
+        button.isInteractive = false;
+        button.OnPointerDown(data);
+        button.OnPointerUp(data);
+        Assert.Equal(0, clicks);
+
+        button.isInteractive = true;
+        button.OnPointerDown(data);
+        host.Seconds(0.3f);
+        Assert.Equal(button.scale.X, button.baseRect!.LocalScale.X, 2);
+        button.OnPointerUp(data);
+        Assert.Equal(1, clicks);
+        host.Seconds(0.5f);
+        Assert.Equal(1f, button.baseRect.LocalScale.X, 3);
+    }
+
+    private static Vector3 MinerAfter(TestHost host, Action<TestHost> input)
+    {
+        var character = PlayerController.Instance!.Player!;
+        var start = character.Position;
+        input(host);
+        return character.Position - start;
+    }
+
+    [Fact]
+    public void Holding_D_for_a_second_moves_the_miner_right_exactly_as_a_drag_to_the_right()
+    {
+        Vector3 byKey, byDrag;
+        using (var host = Game())
+        {
+            byKey = MinerAfter(host, h =>
+            {
+                h.PressKey(Key.D);
+                h.Seconds(1f);
+                h.Scene.Input.ReleaseKey(Key.D);
+                h.Frames(2);
+            });
+        }
+        using (var host = Game())
+        {
+            float share = host.Scene.FindObjectOfType<KeyboardJoystick>()!.dragShare;
+            float cx = Screen.Width * 0.5f, cy = Screen.Height * 0.5f;
+            float reach = share * MathF.Min(Screen.Width, Screen.Height);
+            byDrag = MinerAfter(host, h =>
+            {
+                int frames = (int)MathF.Ceiling(1f / TestHost.FrameTime - 1e-4f);
+                h.TouchDown(cx, cy);
+                h.Frame();
+                h.TouchMove(cx + reach, cy);
+                h.Frame();
+                for (int i = 2; i < frames; i++) { h.TouchHold(); h.Frame(); }
+                h.TouchUp();
+                h.Frame();
+                h.NoTouch();
+                h.Frame();
+            });
+        }
+        Assert.True(byKey.X > 1f, $"the miner moved {byKey}");
+        Assert.True(MathF.Abs(byKey.Z) < 0.2f * byKey.X);
+        Deepdrill.Tests.Engine.VectorAssert.Near(byDrag, byKey, 0.01f);
+    }
+}
