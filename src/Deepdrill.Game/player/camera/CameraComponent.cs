@@ -26,8 +26,10 @@ public sealed class CameraComponent : Component
     /// <summary>Turning rate per second; the share per step is this times the step.</summary>
     public float rotationSmoothness = 5f;
     public float lookYOffset;
-    /// <summary>Horizontal field of view in degrees.</summary>
+    /// <summary>Horizontal field of view in degrees, held on screens up to <see cref="phoneAspect"/>.</summary>
     public float fov = 20f;
+    /// <summary>Width over height of the phone the framing is made for.</summary>
+    public float phoneAspect = 0.6f;
     /// <summary>Axis and angle of an extra tilt of the rig.</summary>
     public Vector3 debug = Vector3.UnitX;
     public float debugAngle;
@@ -82,12 +84,20 @@ public sealed class CameraComponent : Component
     public static float VerticalFieldOfView(float horizontalFov, float aspect)
         => 2f * MathF.Atan(MathF.Tan(horizontalFov * 0.5f * Mathf.Deg2Rad) / aspect) * Mathf.Rad2Deg;
 
+    /// <summary>
+    /// The vertical field of view of the window: up to the phone's shape the horizontal view is held
+    /// (the phone framing); a window wider than that keeps the phone's vertical view and shows more
+    /// to the sides, so a wider window never shows less of the level.
+    /// </summary>
+    public static float WindowFieldOfView(float horizontalFov, float aspect, float phoneAspect)
+        => VerticalFieldOfView(horizontalFov, MathF.Min(aspect, phoneAspect));
+
     protected override void Update() => ApplyFieldOfView();
 
     public void ApplyFieldOfView()
     {
         if (mainCamera == null) return;
-        float vertical = VerticalFieldOfView(fov, mainCamera.Aspect);
+        float vertical = WindowFieldOfView(fov, mainCamera.Aspect, phoneAspect);
         mainCamera.FieldOfView = vertical;
         if (uiCamera != null)
         {

@@ -16,6 +16,21 @@ public class CameraTests
     public void The_vertical_view_keeps_the_horizontal_field_of_view_constant(float fov, float aspect, float vertical)
         => Assert.Equal(vertical, CameraComponent.VerticalFieldOfView(fov, aspect), 2);
 
+    [Theory]
+    [InlineData(0.5f)]   // narrower than the phone: the phone's width, a taller view
+    [InlineData(0.6f)]   // the phone itself
+    [InlineData(1.778f)] // landscape 16:9
+    [InlineData(1f)]
+    public void A_window_never_shows_less_of_the_level_than_the_phone_in_either_direction(float aspect)
+    {
+        const float phone = 0.6f;
+        float vertical = CameraComponent.WindowFieldOfView(20f, aspect, phone);
+        float phoneVertical = CameraComponent.WindowFieldOfView(20f, phone, phone);
+        float horizontal = 2f * MathF.Atan(MathF.Tan(vertical * 0.5f * Mathf.Deg2Rad) * aspect) * Mathf.Rad2Deg;
+        Assert.True(vertical >= phoneVertical - 0.01f, $"vertical {vertical} < phone {phoneVertical}");
+        Assert.True(horizontal >= 20f - 0.01f, $"horizontal {horizontal} < 20");
+    }
+
     private static (CameraComponent Rig, GameObject Target) Rig(Vector3 targetAt)
     {
         var target = new GameObject("Target");
@@ -36,7 +51,8 @@ public class CameraTests
         Screen.Width = 1920;
         Screen.Height = 1080;
         host.Frame();
-        Assert.Equal(11.33f, rig.Camera.FieldOfView, 2);
+        // Wider than the phone: the phone's vertical view, so more shows to the sides.
+        Assert.Equal(CameraComponent.VerticalFieldOfView(20f, rig.phoneAspect), rig.Camera.FieldOfView, 2);
     }
 
     [Fact]
