@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Mining;
 
 namespace Deepdrill.Game;
 
@@ -53,6 +54,11 @@ public sealed class VibrationsController : Component
         Action<Cutable> destroyed = crystal => { if (NearPlayer(crystal.Transform.Position)) Trigger(crystalDestroyed); };
         Cutable.OnCutableDestroyed += destroyed;
         unsubscribe.Add(() => Cutable.OnCutableDestroyed -= destroyed);
+
+        // Smashing an obstacle next to the miner is felt hard.
+        Action<Destroyable> smashed = obstacle => { if (NearPlayer(obstacle.Transform.Position)) TriggerHeavyImpact(); };
+        Destroyable.OnDestroyedStatic += smashed;
+        unsubscribe.Add(() => Destroyable.OnDestroyedStatic -= smashed);
 
         Action<CutableFragment> pickUp = _ => Trigger(crystalFragmentPickUp);
         Action<CutableFragment> pickedUp = _ => Trigger(crystalFragmentPickedUp);

@@ -16,4 +16,18 @@ public sealed class TutorialManager : Component
     /// <summary>True while the level being played is one of the tutorial levels. Without a level
     /// flow the game counts as being on its first level.</summary>
     public static bool IsTutorial => (LevelController.InstanceOrNull?.CurrentLevel ?? 1) <= LastTutorialLevel;
+
+    /// <summary>The crystals the tutorial points at, in order, and the ship it leads to.</summary>
+    public Cutable[] crystals = Array.Empty<Cutable>();
+    public MainShip? ship;
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Takes the tutorial's crystals and ship, once; the generator calls it on a level whose rule asks for the tutorial.</summary>
+    public void Initialize(Cutable[] tutorialCrystals, MainShip tutorialShip)
+    {
+        if (IsInitialized) return;
+        crystals = tutorialCrystals;
+        ship = tutorialShip;
+        IsInitialized = true;
+    }
 }

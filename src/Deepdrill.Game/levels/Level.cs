@@ -77,6 +77,7 @@ public sealed class Level : Component
     public MainShip? Ship => ship;
     public Transform? PlayerSpawnPoint => ship?.PlayerSpawnPoint;
     public IReadOnlyList<OutpostLevelBlock> OutpostLevelBlocks => outpostLevelBlocks;
+    public CrystalsLine? CrystalsLine => crystalsLine;
     public DepotSegments[] DepotSegments => depotSegments;
     public DepotBoosterSegmentsSize[] DepotBoosterSegmentsSize => depotBoosterSegmentsSize;
     public DepotBoosterSegmentsSpeed[] DepotBoosterSegmentsSpeed => depotBoosterSegmentsSpeed;
@@ -151,7 +152,7 @@ public sealed class Level : Component
     }
 
     /// <summary>Initialization of a level the generator assembled for main-building level <paramref name="number"/>.</summary>
-    public void Initialize(int number, MeshRenderer? ground, Cutable[]? levelCrystals)
+    public void Initialize(int number, MeshRenderer? ground, CrystalsLine? line, Cutable[]? levelCrystals)
     {
         if (isInitialized) return;
         Log.Info("<color=white>Initialize 2</color>");
@@ -160,6 +161,7 @@ public sealed class Level : Component
         groundRenderer = ground;
         crystals ??= new List<Cutable>();
         if (levelCrystals != null) AddCrystals(levelCrystals);
+        crystalsLine = line;
         FindBuildings();
         CutCrystalLineCracks();
         InitializeAllBuildings();
@@ -218,8 +220,12 @@ public sealed class Level : Component
         warehousesGas = Find<WarehouseGas>(root);
         warehouseGasBoostersSize = Find<WarehouseGasBoosterSize>(root);
         warehouseGasBoostersSpeed = Find<WarehouseGasBoosterSpeed>(root);
-        crystalsLine = GameObject.GetComponentInChildren<CrystalsLine>(true);
-        if (crystalsLine != null) AddCrystals(crystalsLine.GetComponentsInChildren<Cutable>(true).ToArray());
+        // A template level's line is found here; a generated level was handed its line and its crystals.
+        if (crystalsLine == null)
+        {
+            crystalsLine = GameObject.GetComponentInChildren<CrystalsLine>(true);
+            if (crystalsLine != null) AddCrystals(crystalsLine.GetComponentsInChildren<Cutable>(true).ToArray());
+        }
         FindAreas();
         HideAllBuildings();
     }

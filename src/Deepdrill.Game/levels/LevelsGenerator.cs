@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Levels;
 
 namespace Deepdrill.Game;
 
@@ -9,10 +10,12 @@ public enum LevelsMode { Templates, Generated }
 /// <summary>
 /// Puts the current level into the scene and owns what template levels are made of at run time.
 ///
-/// Two modes. With an outpost generator attached every level is generated for the current
-/// main-building level; otherwise levels are copies of templates: the starting templates in order,
-/// then random templates drawn from a bag without repetition. <see cref="ModeOverride"/> lets the
-/// command line force either mode; forced into generated mode without a generator, nothing spawns.
+/// Two modes. Generated: every level is assembled by the outpost generator for the current
+/// main-building level. Templates: levels are copies of templates, the starting templates in order,
+/// then random templates drawn from a bag without repetition. With a generator attached the
+/// tutorial levels come from the templates and every later level is generated (<see cref="Mode"/>);
+/// <see cref="ModeOverride"/> lets the command line force either mode throughout; forced into
+/// generated mode without a generator, nothing spawns.
 ///
 /// The running template index (<see cref="currentLevelsIndex"/>) counts 0 .. s − 1 over the s
 /// starting templates, then s + i for random template i, so a restart respawns the same template.
@@ -57,7 +60,15 @@ public sealed class LevelsGenerator : Component
     public Mesh? TwosTileHorizontal => twosTileHorizontal;
     public Mesh? TwosTileVertical => twosTileVertical;
 
-    public LevelsMode Mode => ModeOverride ?? (outpostLevelGenerator != null ? LevelsMode.Generated : LevelsMode.Templates);
+    /// <summary>
+    /// Where the level about to be spawned comes from. Unforced, a scene with a generator plays its
+    /// tutorial levels from the starting templates and generates every level after them; a scene
+    /// without one plays templates throughout.
+    /// </summary>
+    public LevelsMode Mode => ModeFor(TutorialManager.IsTutorial);
+
+    private LevelsMode ModeFor(bool tutorial)
+        => ModeOverride ?? (outpostLevelGenerator != null && (!tutorial || StartingCount == 0) ? LevelsMode.Generated : LevelsMode.Templates);
 
     private int StartingCount => startingLevelTemplates.Length;
     private int RandomCount => randomLevelTemplates.Length;
@@ -68,6 +79,7 @@ public sealed class LevelsGenerator : Component
         FillLevelsIndices();
         ZRS.AddPullHandler(RestoreStep.LevelTemplate, OnDefaultSavePulled);
         LevelBlock.OnBlockBought += OnBlockBought;
+        Island.OnBoughtStatic += OnIslandBought;
         ZRSInitializer.SpawnedLevelId = SpawnedLevelId;
         RunReportSections.RegisterPart(LevelsReport.SectionName, LevelsReport.PartName, LevelsReport.Read);
         BuildingsReport.Register();
@@ -77,6 +89,7 @@ public sealed class LevelsGenerator : Component
     {
         ZRS.RemovePullHandler(OnDefaultSavePulled);
         LevelBlock.OnBlockBought -= OnBlockBought;
+        Island.OnBoughtStatic -= OnIslandBought;
         if (Services.Unregister(this)) ZRSInitializer.SpawnedLevelId = null;
     }
 
@@ -89,7 +102,9 @@ public sealed class LevelsGenerator : Component
     {
         currentLevelsIndex = TolerantStore.LoadInt(SaveKeys.CurrentLevelsIndex, 0);
         int templates = StartingCount + RandomCount;
-        if (Mode == LevelsMode.Templates && templates > 0 && (currentLevelsIndex < 0 || currentLevelsIndex >= templates))
+        // The level flow restores the level number after this: the stored one tells the mode.
+        bool tutorial = TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1) <= TutorialManager.LastTutorialLevel;
+        if (ModeFor(tutorial) == LevelsMode.Templates && templates > 0 && (currentLevelsIndex < 0 || currentLevelsIndex >= templates))
         {
             Log.Warning($"The save's \"{SaveKeys.CurrentLevelsIndex}\" holds {currentLevelsIndex}, which names no level template (0 to {templates - 1}); the first template is used.");
             currentLevelsIndex = 0;
@@ -99,6 +114,12 @@ public sealed class LevelsGenerator : Component
     private void OnBlockBought(LevelBlock block)
     {
         if (currentLevel != null && block.parentLevel == currentLevel) currentLevel.RebuildNavigation();
+    }
+
+    /// <summary>A bought island is new ground: the walkable grid is baked again.</summary>
+    private void OnIslandBought(Island island)
+    {
+        if (currentLevel != null && island.GetComponentInParent<Level>(true) == currentLevel) currentLevel.RebuildNavigation();
     }
 
     // ---- spawning levels ----

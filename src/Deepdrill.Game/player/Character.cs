@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Mining;
 
 namespace Deepdrill.Game;
 
@@ -8,7 +9,7 @@ namespace Deepdrill.Game;
 /// collector, and the one who deals the pickaxe's blows.
 ///
 /// Lifting the finger starts the looping swing when a crystal is in reach; every time the pickaxe
-/// lands, each listed crystal takes a blow at the attack point. At the end of every swing the loop
+/// lands, each listed crystal and every listed obstacle take a blow. At the end of every swing the loop
 /// stops once nothing is left in reach, so a burst crystal ends the swinging unless another one
 /// has come into reach meanwhile.
 ///
@@ -34,6 +35,7 @@ public sealed class Character : Component
     public static event Action<Character>? OnSlash { add => onSlashEvent.Add(value); remove => onSlashEvent.Remove(value); }
 
     private readonly List<Cutable> struck = new();
+    private readonly List<Destroyable> obstacles = new();
     private CharacterView? hookedView;
 
     public CharacterMovement? Movement => characterMovement;
@@ -80,7 +82,7 @@ public sealed class Character : Component
         else Transform.Position = position;
     }
 
-    private bool AnythingInReach => characterCollisions?.GetClosest(Position) != null;
+    private bool AnythingInReach => characterCollisions != null && (characterCollisions.GetClosest(Position) != null || characterCollisions.HasDestroyable);
 
     /// <summary>Called when the finger lifts: swing at what is in reach, or stand idle.</summary>
     public void SlashNearest()
@@ -106,6 +108,16 @@ public sealed class Character : Component
                 if (crystal.IsDestroyed) characterCollisions.RemoveCutable(crystal);
             }
             struck.Clear();
+            // The same blow lands on every obstacle in reach, each once.
+            characterCollisions.FilterNonDestroyedDestroyablesInRadius();
+            obstacles.Clear();
+            obstacles.AddRange(characterCollisions.Destroyables);
+            foreach (var obstacle in obstacles)
+            {
+                obstacle.TakeDamage(damage);
+                if (obstacle.IsDestroyed) characterCollisions.RemoveDestroyable(obstacle);
+            }
+            obstacles.Clear();
         }
         onSlashEvent.Handlers?.Invoke(this);
     }

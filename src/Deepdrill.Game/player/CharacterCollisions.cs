@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Mining;
 
 namespace Deepdrill.Game;
 
@@ -10,7 +11,8 @@ namespace Deepdrill.Game;
 ///
 /// The slash range takes at most one crystal at a time: a crystal is only added while the list is
 /// empty, so a second crystal in reach waits until the first one bursts or is left behind, and is
-/// then picked up at the next physics step.
+/// then picked up at the next physics step. Obstacles (<see cref="Destroyable"/>) that either
+/// trigger touches are listed too, all of them, and take every blow with the crystal.
 /// </summary>
 public sealed class CharacterCollisions : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
 {
@@ -22,6 +24,7 @@ public sealed class CharacterCollisions : Component, ITriggerEnterHandler, ITrig
 
     public Character? rootCharacter;
     public List<Cutable> cutables = new();
+    public List<Destroyable> Destroyables = new();
 
     private Action<Cutable>? onCutableDestroyed;
 
@@ -43,6 +46,7 @@ public sealed class CharacterCollisions : Component, ITriggerEnterHandler, ITrig
     protected override void OnCopied(Component original)
     {
         cutables = new List<Cutable>();
+        Destroyables = new List<Destroyable>();
         onCutableDestroyed = null;
     }
 
@@ -50,6 +54,11 @@ public sealed class CharacterCollisions : Component, ITriggerEnterHandler, ITrig
     {
         if (!IsSlashRange && other.GetComponent<CutableFragment>() is { } fragment)
             onFragmentDetectedEvent.Handlers?.Invoke(fragment);
+        if (other.Tag == Destroyable.DestroyableTag && other.GetComponent<Destroyable>() is { } obstacle && !Destroyables.Contains(obstacle))
+        {
+            Destroyables.Add(obstacle);
+            Log.Info("<color=white>Destroyables.Add</color>");
+        }
     }
 
     public void OnTriggerStay(Collider other)
@@ -62,6 +71,11 @@ public sealed class CharacterCollisions : Component, ITriggerEnterHandler, ITrig
     public void OnTriggerExit(Collider other)
     {
         if (other.Tag == Cutable.CutableTag && other.GetComponent<Cutable>() is { } crystal) RemoveCutable(crystal);
+        if (other.Tag == Destroyable.DestroyableTag && other.GetComponent<Destroyable>() is { } obstacle)
+        {
+            RemoveDestroyable(obstacle);
+            Log.Info("<color=white>Destroyables.Remove</color>");
+        }
     }
 
     /// <summary>The listed crystal nearest to <paramref name="point"/> that still stands (the first one on a tie), or nothing.</summary>
@@ -87,4 +101,25 @@ public sealed class CharacterCollisions : Component, ITriggerEnterHandler, ITrig
         => cutables.RemoveAll(static c => !Component.Exists(c) || c.IsDestroyed);
 
     public void RemoveCutable(Cutable crystal) => cutables.Remove(crystal);
+
+    /// <summary>Drops every listed obstacle that is destroyed or gone, and any listed twice.</summary>
+    public void FilterNonDestroyedDestroyablesInRadius()
+    {
+        Destroyables.RemoveAll(static d => !Component.Exists(d) || d.IsDestroyed);
+        for (int i = Destroyables.Count - 1; i > 0; i--)
+            if (Destroyables.IndexOf(Destroyables[i]) < i) Destroyables.RemoveAt(i);
+    }
+
+    public void RemoveDestroyable(Destroyable obstacle) => Destroyables.Remove(obstacle);
+
+    /// <summary>Whether an obstacle that still stands is listed.</summary>
+    public bool HasDestroyable
+    {
+        get
+        {
+            foreach (var d in Destroyables)
+                if (Component.Exists(d) && !d.IsDestroyed) return true;
+            return false;
+        }
+    }
 }

@@ -1,11 +1,13 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Content;
+using Deepdrill.Game.Levels;
 
 namespace Deepdrill.Game;
 
 /// <summary>
 /// The level side of the game scene: one object "Levels" with level spawning (its templates,
-/// block template, tiles, layers and crystal templates), the progression settings and the colour
-/// themes. It must be created before the level flow, so that spawning restores its template index
+/// block template, tiles, layers and crystal templates), the level generator with its rules, the
+/// progression settings and the colour themes. It must be created before the level flow, so that spawning restores its template index
 /// from the save before the flow spawns the level.
 /// </summary>
 public static class LevelContent
@@ -34,6 +36,9 @@ public static class LevelContent
         generator.twosTileVertical = GroundTiles.TwosVertical;
         generator.crystalsBig = new List<Template> { CrystalTemplates.Big };
         generator.crystalsSmall = new List<Template> { CrystalTemplates.Small };
+        var outpost = root.AddComponent<OutpostLevelGenerator>();
+        OutpostRules.Configure(outpost);
+        generator.outpostLevelGenerator = outpost;
 
         var manager = root.AddComponent<LevelsManager>();
         manager.allowSpendingAllToShipFrom = LevelTuning.AllowSpendingAllToShipFrom;

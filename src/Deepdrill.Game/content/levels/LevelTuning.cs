@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using BuildingTypes = Deepdrill.Game.LevelsManager.Settings.BuildingTypes;
 
 namespace Deepdrill.Game;
 
@@ -56,11 +57,6 @@ public static class LevelTuning
 
     // ---- the ship ----
 
-    /// <summary>The ship's price by level number; past the list each level adds the increment.</summary>
-    public static AutoPricesList ShipPrices() => new(
-        new Price(15),
-        new Price(20), new Price(30), new Price(45), new Price(60), new Price(80));
-
     /// <summary>The authored price of a ship before the progression gives it the level's price.</summary>
     public const int ShipAuthoredPrice = 20;
     public const int UpgradeSectionAuthoredPrice = 10;
@@ -74,21 +70,61 @@ public static class LevelTuning
 
     // ---- the progression table ----
 
-    /// <summary>What each main-building level unlocks; the buildings themselves come with their kinds.</summary>
-    public static List<LevelsManager.Settings> MainSettings() => new()
+    /// <summary>
+    /// One row per level, counted from 1: the kind of building the main-building level unlocks and
+    /// how far boosters of that kind may then go, the price of an island at that main-building
+    /// level, and the ship's price on the level of that number. Row 1 is what every level starts
+    /// with; rows 2 to 15 unlock the other fourteen kinds one by one; later rows raise the boosters'
+    /// limits. Past the table an island costs one crystal more per level and the ship five.
+    /// </summary>
+    public static readonly IReadOnlyList<ProgressionRow> Progression = new ProgressionRow[]
     {
-        new(LevelsManager.Settings.BuildingTypes.Backpack, 2),
-        new(LevelsManager.Settings.BuildingTypes.Warehouse, 2),
-        new(LevelsManager.Settings.BuildingTypes.WarehouseSpeed, 3),
-        new(LevelsManager.Settings.BuildingTypes.Conveyor, 3),
-        new(LevelsManager.Settings.BuildingTypes.Factory, 3),
-        new(LevelsManager.Settings.BuildingTypes.Gas, 4),
+        //  level  unlocks                 booster max  island  ship
+        new(1,  BuildingTypes.Backpack,          1,    5,   10),
+        new(2,  BuildingTypes.Warehouse,         2,    6,   15),
+        new(3,  BuildingTypes.WarehouseSpeed,    2,    7,   20),
+        new(4,  BuildingTypes.WarehouseSize,     2,    8,   25),
+        new(5,  BuildingTypes.Gas,               2,    9,   30),
+        new(6,  BuildingTypes.GasSpeed,          2,   10,   35),
+        new(7,  BuildingTypes.GasSize,           2,   11,   40),
+        new(8,  BuildingTypes.Conveyor,          2,   12,   45),
+        new(9,  BuildingTypes.ConveyorSpeed,     3,   13,   50),
+        new(10, BuildingTypes.Factory,           3,   14,   55),
+        new(11, BuildingTypes.FactorySpeed,      3,   15,   60),
+        new(12, BuildingTypes.FactorySize,       3,   16,   65),
+        new(13, BuildingTypes.WarehouseGas,      3,   17,   70),
+        new(14, BuildingTypes.WarehouseGasSpeed, 3,   18,   75),
+        new(15, BuildingTypes.WarehouseGasSize,  3,   19,   80),
+        new(16, BuildingTypes.Backpack,          3,   20,   85),
+        new(17, BuildingTypes.WarehouseSpeed,    4,   21,   90),
+        new(18, BuildingTypes.WarehouseSize,     4,   22,   95),
+        new(19, BuildingTypes.GasSpeed,          4,   23,  100),
+        new(20, BuildingTypes.GasSize,           4,   24,  105),
+        new(21, BuildingTypes.FactorySpeed,      4,   25,  110),
     };
 
-    public static readonly LevelsManager.Settings SettingsAtZeroLevel = new(LevelsManager.Settings.BuildingTypes.Backpack, 1);
+    public const int IslandPriceIncrement = 1;
+    public const int ShipPriceIncrement = 5;
+
+    /// <summary>One row of <see cref="Progression"/>.</summary>
+    public sealed record ProgressionRow(int Level, BuildingTypes Unlocks, int BoosterMaxLevel, int IslandPrice, int ShipPrice);
+
+    /// <summary>What each main-building level from 2 on unlocks: entry k is applied at level k + 2.</summary>
+    public static List<LevelsManager.Settings> MainSettings() => Progression.Skip(1).Select(r => new LevelsManager.Settings(r.Unlocks, r.BoosterMaxLevel)).ToList();
+
+    /// <summary>What every level starts with, at main-building level 1.</summary>
+    public static LevelsManager.Settings SettingsAtZeroLevel => new(Progression[0].Unlocks, Progression[0].BoosterMaxLevel);
+
+    /// <summary>The ship's price by level number.</summary>
+    public static AutoPricesList ShipPrices() => new(new Price(ShipPriceIncrement), Progression.Select(r => new Price(r.ShipPrice)).ToArray());
+
+    /// <summary>An island's price by main-building level.</summary>
+    public static AutoPricesList WaterBlockPrices() => new(new Price(IslandPriceIncrement), Progression.Select(r => new Price(r.IslandPrice)).ToArray());
+
+    /// <summary>The distinct kinds unlocked by main-building level <paramref name="level"/>, in the order they unlock.</summary>
+    public static List<BuildingTypes> KindsUnlockedUpTo(int level) => Progression.Where(r => r.Level <= level).Select(r => r.Unlocks).Distinct().ToList();
+
     public const int AllowSpendingAllToShipFrom = 3;
     public const int AllowCrystalsRegenerateFrom = 3;
     public const float PayEverythingDelay = 1f;
-
-    public static AutoPricesList WaterBlockPrices() => new(new Price(10), new Price(20), new Price(30));
 }

@@ -103,7 +103,7 @@ public class LevelTests
             crystals.Add(crystal);
         }
 
-        level.Initialize(4, null, crystals.ToArray());
+        level.Initialize(4, null, null, crystals.ToArray());
 
         Assert.Equal(!disallowed, level.HasGoldCrystals);
         Assert.Equal(disallowed, warehouse.Price.GoldCrystalsAreNotAllowed);
@@ -124,7 +124,7 @@ public class LevelTests
         var level = LevelsTestKit.BareLevel();
         var warehouse = LevelsTestKit.Building<Warehouse>(Parent(level));
 
-        level.Initialize(5, null, null);
+        level.Initialize(5, null, null, null);
 
         Assert.Equal(restored, warehouse.IsBoughtAndOpen);
         Assert.Equal(restored ? 3 : 10, warehouse.buildingPrice.PriceCrystals);
@@ -168,7 +168,7 @@ public class LevelTests
         Add<GasBoosterSize>(SaveKeys.GasBoostersSizeData);
         LevelsTestKit.Store(entries.ToArray());
 
-        level.Initialize(5, null, null);
+        level.Initialize(5, null, null, null);
 
         Assert.Equal(new[]
         {
@@ -191,7 +191,7 @@ public class LevelTests
         var a = LevelsTestKit.Building<Factory>(Parent(level));
         var b = LevelsTestKit.Building<Factory>(Parent(level));
 
-        level.Initialize(3, null, null);
+        level.Initialize(3, null, null, null);
 
         Assert.True(a.IsBoughtAndOpen);
         Assert.Equal(20, a.buildingPrice.PriceCrystals);
@@ -214,7 +214,7 @@ public class LevelTests
         var level = LevelsTestKit.BareLevel();
         var factory = LevelsTestKit.Building<Factory>(Parent(level));
         var before = LevelsTestKit.Stored[SaveKeys.FactoriesData].ToObject();
-        level.Initialize(3, null, null);
+        level.Initialize(3, null, null, null);
         Assert.True(factory.IsBoughtAndOpen);
         Assert.Same(before, LevelsTestKit.Stored[SaveKeys.FactoriesData].ToObject());
 
@@ -246,7 +246,7 @@ public class LevelTests
         LevelsTestKit.Building<WarehouseGas>(p);
         LevelsTestKit.Building<WarehouseGasBoosterSpeed>(p);
         if (!leaveGasWarehouseSizeEmpty) LevelsTestKit.Building<WarehouseGasBoosterSize>(p);
-        level.Initialize(3, null, null);
+        level.Initialize(3, null, null, null);
         return level;
     }
 
@@ -429,7 +429,7 @@ public class LevelTests
         Level.OnCrystalsAdded += () => announced++;
         var a = CrystalTemplates.Spawn(CrystalTemplates.Small, Vector3.Zero, level.Transform);
         var b = CrystalTemplates.Spawn(CrystalTemplates.Small, new Vector3(3f, 0f, 0f), level.Transform);
-        level.Initialize(3, null, new[] { a, b });
+        level.Initialize(3, null, null, new[] { a, b });
         Assert.Equal(1, announced);
         Assert.Equal(new[] { a, b }, level.Crystals);
 

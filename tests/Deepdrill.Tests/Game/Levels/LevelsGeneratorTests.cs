@@ -118,7 +118,7 @@ public class LevelsGeneratorTests
             Asked.Add(mainBuildingLevel);
             if (ReturnsNothing) return null;
             var level = LevelsTestKit.BareLevel($"Level {mainBuildingLevel}");
-            level.Initialize(mainBuildingLevel, null, null);
+            level.Initialize(mainBuildingLevel, null, null, null);
             return level;
         }
     }
