@@ -1,3 +1,5 @@
+using Deepdrill.Game.Levels;
+
 namespace Deepdrill.Game;
 
 /// <summary>The run report's view of the level in play: which it is, where it came from, its blocks and crystals.</summary>
@@ -6,6 +8,31 @@ internal static class LevelsReport
     /// <summary>The level flow reports the level number and the run under "level"; the layout joins it there.</summary>
     public const string SectionName = "level";
     public const string PartName = "layout";
+
+    /// <summary>A generated level: the rule it was built by, its blocks in their quarters and its islands.</summary>
+    private static Dictionary<string, object?> Generated(Level level)
+    {
+        var rule = OutpostLevelGenerator.InstanceOrNull?.LastRule;
+        var islands = level.GetComponentsInChildren<Island>(true);
+        return new Dictionary<string, object?>
+        {
+            ["rule"] = rule == null ? null : new Dictionary<string, object?>
+            {
+                ["mainBuildingLevelUntil"] = rule.LevelUntil,
+                ["upgradesPerRun"] = rule.MainUpgradesCount,
+                ["blockSize"] = rule.blockSize.ToString(),
+                ["tutorial"] = rule.spawnTutorial,
+            },
+            ["blocks"] = level.OutpostLevelBlocks.Select(b => $"{b.Type} {b.CurrnetArrangement}").ToList(),
+            ["islands"] = new Dictionary<string, object?>
+            {
+                ["count"] = islands.Count,
+                ["bought"] = islands.Count(i => i.IsBoughtAndOpen),
+                ["buyable"] = islands.Count(i => !i.IsBoughtAndOpen && i.IsCanBePayed),
+            },
+            ["obstaclesStanding"] = level.GetComponentsInChildren<Deepdrill.Game.Mining.Destroyable>(true).Count(d => !d.IsDestroyed),
+        };
+    }
 
     public static object? Read()
     {
@@ -42,6 +69,7 @@ internal static class LevelsReport
         result["name"] = level.Name;
         result["blocks"] = new Dictionary<string, object?> { ["count"] = count, ["open"] = open };
         result["crystals"] = new Dictionary<string, object?> { ["count"] = crystals, ["onOpenGround"] = shown };
+        if (level.OutpostLevelBlocks.Count > 0) result["generated"] = Generated(level);
         return result;
     }
 }

@@ -19,7 +19,8 @@ public static class CommandLine
           --autoplay           let the game play itself, through the same touches a player gives:
                                it mines crystals and carries the pieces
           --autoplay-levels    the same bot also pays the ship and plays level after level
-          --levels MODE        how levels are made: templates or generated
+          --levels MODE        how every level is made: templates or generated
+                               (default: the two tutorial levels from templates, then generated)
           --screenshot FILE    write a PNG of the last frame (window only)
           --report FILE        write a JSON report of the run at exit
           --font FILE          TTF font for all text (default: one found on the system)

@@ -46,6 +46,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_spawner_restores_its_template_index_before_the_flow_spawns_and_the_theme_follows_the_restored_level()
     {
+        LevelsGenerator.ModeOverride = LevelsMode.Templates;
         StoreSave((SaveKeys.CurrentLevel, 3), (SaveKeys.CurrentLevelsIndex, 2));
         Start();
         Assert.Equal(3, Controller.CurrentLevel);
@@ -68,7 +69,9 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(3, Stored<int>(SaveKeys.CurrentLevel));
         Assert.Equal(2, Stored<int>(SaveKeys.CurrentLevelsIndex));
         Assert.Equal(1, Stored<int>(SaveKeys.MainBuildingCurrentLevel));
-        Assert.Equal(LevelTemplates.Starting[2].Name + Template.CloneSuffix, SpawnedLevel.GameObject.Name);
+        // After the tutorial the game generates its levels, for the main-building level.
+        Assert.Equal("Level 1", SpawnedLevel.GameObject.Name);
+        Assert.Equal(LevelsMode.Generated, Spawner.Mode);
         Assert.True(Controller.IsOnLevel);
 
         host.Frames(2);
@@ -109,6 +112,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void A_failed_level_is_spawned_again_and_a_completed_one_moves_on()
     {
+        LevelsGenerator.ModeOverride = LevelsMode.Templates;
         StoreSave((SaveKeys.CurrentLevel, 4), (SaveKeys.CurrentLevelsIndex, 1));
         Start();
         var first = SpawnedLevel;

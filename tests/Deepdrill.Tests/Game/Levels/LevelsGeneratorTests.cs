@@ -128,6 +128,8 @@ public class LevelsGeneratorTests
         var generator = LevelsTestKit.Generator(Starting, Random);
         var outpost = new RecordingGenerator();
         generator.outpostLevelGenerator = outpost;
+        // Generated from the first level on, tutorial included.
+        LevelsGenerator.ModeOverride = LevelsMode.Generated;
         LevelsManager.Instance.MainBuildingCurrentLevel = mainBuildingLevel;
         return (generator, outpost);
     }
@@ -207,11 +209,29 @@ public class LevelsGeneratorTests
     public void Forced_into_template_mode_a_generator_is_ignored()
     {
         using var host = LevelsTestKit.Host();
-        LevelsGenerator.ModeOverride = LevelsMode.Templates;
         var (generator, outpost) = GeneratorMode(3);
+        LevelsGenerator.ModeOverride = LevelsMode.Templates;
         generator.SpawnCurrentLevel();
         Assert.Empty(outpost.Asked);
         Assert.Equal("S0", CurrentName(generator));
+    }
+
+    [Theory]
+    [InlineData(1, LevelsMode.Templates)]
+    [InlineData(2, LevelsMode.Templates)]
+    [InlineData(3, LevelsMode.Generated)]
+    [InlineData(9, LevelsMode.Generated)]
+    public void Unforced_the_tutorial_levels_come_from_the_templates_and_every_later_level_from_the_generator(int levelNumber, LevelsMode mode)
+    {
+        using var host = LevelsTestKit.Host();
+        LevelsTestKit.Store();
+        LevelsTestKit.Flow(levelNumber);
+        var (generator, outpost) = GeneratorMode(4);
+        LevelsGenerator.ModeOverride = null;
+        generator.currentLevelsIndex = levelNumber - 1;
+        generator.SpawnCurrentLevel();
+        Assert.Equal(mode, generator.Mode);
+        Assert.Equal(mode == LevelsMode.Generated, outpost.Asked.Count == 1);
     }
 
     [Fact]

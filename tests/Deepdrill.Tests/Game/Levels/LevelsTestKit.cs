@@ -75,6 +75,8 @@ internal static class LevelsTestKit
     {
         var go = LevelContent.Spawn();
         var generator = go.GetComponent<LevelsGenerator>()!;
+        // Template levels only: a test that wants generated ones attaches its own generator.
+        generator.outpostLevelGenerator = null;
         generator.startingLevelTemplates = starting;
         generator.randomLevelTemplates = random;
         generator.levelsIndices.Clear();

@@ -64,15 +64,15 @@ public class ProgressionTests
     [InlineData(0, 1)]
     [InlineData(-4, 1)]
     [InlineData(4, 4)]
-    [InlineData(7, 7)]   // settings count 6 + 1
-    [InlineData(8, 7)]
+    [InlineData(21, 21)]   // settings count 20 + 1
+    [InlineData(22, 21)]
     public void The_main_building_level_loads_within_one_to_the_settings_count_plus_one(int? stored, int expected)
     {
         using var host = LevelsTestKit.Host();
         if (stored is int s) LevelsTestKit.Store((SaveKeys.MainBuildingCurrentLevel, s));
         else LevelsTestKit.Store();
         var manager = LevelContent.Spawn().GetComponent<LevelsManager>()!;
-        Assert.Equal(6, manager.SettingsCount);
+        Assert.Equal(20, manager.SettingsCount);
         manager.LoadMainBuildingCurrentLevel();
         Assert.Equal(expected, manager.MainBuildingCurrentLevel);
         manager.MainBuildingCurrentLevel = 3;
