@@ -99,7 +99,7 @@ public sealed class HyperCasualButton : BaseButton
     {
         isInteractive = false;
         Tweens.Kill(this);
-        TintAll(_ => inactiveColor, PressTime);
+        TintAll(c => c * inactiveColor, PressTime);
     }
 
     public void Activate()
