@@ -35,15 +35,17 @@ public class GameSceneFrameBench
         directory = Path.Combine(Path.GetTempPath(), "deepdrill-bench-game", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(directory);
         Application.PersistentDataPath = directory;
-        LevelsGenerator.ModeOverride = LevelsMode.Templates;
         var save = new Dictionary<string, SaveValue>
         {
             [SaveKeys.CurrentLevel] = SaveValue.FromInt(Level),
             [SaveKeys.CurrentLevelsIndex] = SaveValue.FromInt(LagoonTemplateIndex),
         };
-        new LocalSaveHandler(false, null).Commit(save, ZRSInitializer.MainSaveFileName);
+        var file = new LocalSaveHandler(false, null);
+        file.Commit(save, ZRSInitializer.MainSaveFileName);
+        file.WaitForWrites();
 
         scene = Scene.CreateCurrent("game");
+        LevelsGenerator.ModeOverride = LevelsMode.Templates;
         GameScene.Compose(scene, autoplay: true);
         scene.GetSystem<RenderWorld>().Culling = false;
         Play(FramesPerOperation);
