@@ -39,6 +39,8 @@ public static class Program
             }
         }
 
+        // The window's first frame waits on the compiler more than on anything else: compile ahead on spare cores.
+        if (!options.Headless) JitWarmUp.Start(JitWarmUp.Threads);
         string dataDir = CommandLine.ResolveDataDir(options.DataDir);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
