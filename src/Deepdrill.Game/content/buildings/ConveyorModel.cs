@@ -1,9 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Buildings;
 
 /// <summary>
 /// A conveyor as it stands on a level: a dark rubber band on rollers and legs along a path, bought
@@ -53,13 +52,13 @@ public static class ConveyorModel
     public static ConveyorBuilding Build(GameObject parent, string name, IReadOnlyList<Vector3> groundPoints, Backpack? from, Building? to,
         Price blockPrice, int blocks = BlocksCount)
     {
-        var root = LevelTemplates.Child(parent, name);
+        var root = BuildingParts.Child(parent, name);
         var building = root.AddComponent<ConveyorBuilding>();
         // Bought the moment it shows: its price is never asked.
         building.buildingPrice = new Price(1);
         building.movePlayerOnOpen = false;
 
-        var beltGo = LevelTemplates.Child(root, "Belt");
+        var beltGo = BuildingParts.Child(root, "Belt");
         var path = beltGo.AddComponent<SplinePath>();
         path.Mode = SplineMode.Linear;
         var points = new Vector3[groundPoints.Count];
@@ -77,7 +76,7 @@ public static class ConveyorModel
         conveyor.distanceBetweenItems = ItemSpacing;
         conveyor.playerPickupRadius = PickupRadius;
 
-        var band = LevelTemplates.Child(beltGo, "Band");
+        var band = BuildingParts.Child(beltGo, "Band");
         conveyor.mesh = Band(band, path, rubber.Value, BeltWidth, BeltThickness);
 
         var view = beltGo.AddComponent<BeltView>();
@@ -113,19 +112,19 @@ public static class ConveyorModel
     /// </summary>
     private static Building BuildBlock(GameObject belt, SplinePath path, Price price)
     {
-        var go = LevelTemplates.Child(belt, "ConveyorBlock");
+        var go = BuildingParts.Child(belt, "ConveyorBlock");
         go.AddComponent<SplinePositioner>().Path = path;
         var block = go.AddComponent<Building>();
         block.buildingPrice = new Price(price);
         block.movePlayerOnOpen = false;
 
-        var placeholder = LevelTemplates.Child(go, "Ghost");
+        var placeholder = BuildingParts.Child(go, "Ghost");
         block.placeholderContent = placeholder;
-        Band(LevelTemplates.Child(placeholder, "Fill"), path, ghost.Value, BeltWidth + 0.3f, BeltThickness);
+        Band(BuildingParts.Child(placeholder, "Fill"), path, ghost.Value, BeltWidth + 0.3f, BeltThickness);
         foreach (float side in new[] { -1f, 1f })
-            Band(LevelTemplates.Child(placeholder, side < 0f ? "EdgeLeft" : "EdgeRight"), EdgePath(belt, path, side), ghostEdge.Value, GhostEdgeWidth, 0.02f);
+            Band(BuildingParts.Child(placeholder, side < 0f ? "EdgeLeft" : "EdgeRight"), EdgePath(belt, path, side), ghostEdge.Value, GhostEdgeWidth, 0.02f);
 
-        var area = LevelTemplates.Child(go, "Area");
+        var area = BuildingParts.Child(go, "Area");
         var trigger = area.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(BlockAreaWidth, BlockAreaHeight, 1f);
@@ -141,7 +140,7 @@ public static class ConveyorModel
     /// <summary>A path beside <paramref name="path"/>, a ghost's half width to one side: where a ghost's edge runs.</summary>
     private static SplinePath EdgePath(GameObject belt, SplinePath path, float side)
     {
-        var go = LevelTemplates.Child(belt, side < 0f ? "GhostEdgeLeft" : "GhostEdgeRight");
+        var go = BuildingParts.Child(belt, side < 0f ? "GhostEdgeLeft" : "GhostEdgeRight");
         var edge = go.AddComponent<SplinePath>();
         edge.Mode = SplineMode.Linear;
         float half = (BeltWidth + 0.3f) * 0.5f;

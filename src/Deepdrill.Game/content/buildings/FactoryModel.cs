@@ -1,9 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Buildings;
 
 /// <summary>
 /// A factory as it stands on a level, seen from the front (−z, where the camera is): on the left a
@@ -56,7 +55,7 @@ public static class FactoryModel
     /// <summary>A closed factory under <paramref name="parent"/> that asks <paramref name="price"/>, crystals in and gas out.</summary>
     public static Factory Build(GameObject parent, string name, Price price)
     {
-        var root = LevelTemplates.Child(parent, name);
+        var root = BuildingParts.Child(parent, name);
         var factory = root.AddComponent<Factory>();
         factory.buildingPrice = new Price(price);
         factory.inSpeed = InSpeed;
@@ -65,7 +64,7 @@ public static class FactoryModel
         factory.outSpeedMultiplier = OutSpeedMultiplier;
 
         BuildPlaceholder(root, factory);
-        var content = LevelTemplates.Child(root, "Content");
+        var content = BuildingParts.Child(root, "Content");
         factory.content = content;
         BuildMachine(content, factory);
 
@@ -85,7 +84,7 @@ public static class FactoryModel
 
     private static void BuildPlaceholder(GameObject root, Factory factory)
     {
-        var placeholder = LevelTemplates.Child(root, "Placeholder");
+        var placeholder = BuildingParts.Child(root, "Placeholder");
         factory.placeholderContent = placeholder;
         var size = new Vector3(FootprintSize.X, FootprintSize.Z, 1f);
         var at = new Vector3(0f, 0.04f, FootprintZ);
@@ -104,7 +103,7 @@ public static class FactoryModel
         solid.Size = new Vector3(1f, 10f, 0.6f);
         solid.Center = new Vector3(0f, 0f, 0.2f);
 
-        var machine = LevelTemplates.Child(content, "Machine");
+        var machine = BuildingParts.Child(content, "Machine");
         machine.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.55f);
         Piece(machine, "Body", MeshLibrary.Box(), body.Value, new Vector3(0f, 0.8f, 0f), new Vector3(1.7f, 1.6f, 1.5f));
         Piece(machine, "Band", MeshLibrary.Box(), trim.Value, new Vector3(0f, 1.2f, 0f), new Vector3(1.76f, 0.22f, 1.56f));
@@ -136,7 +135,7 @@ public static class FactoryModel
 
     private static Backpack Stack(GameObject content, string name, Vector3 position)
     {
-        var go = LevelTemplates.Child(content, name);
+        var go = BuildingParts.Child(content, name);
         go.Transform.LocalPosition = position;
         var stack = go.AddComponent<Backpack>();
         stack.widthCount = 2;
@@ -151,14 +150,14 @@ public static class FactoryModel
 
     private static SplinePath Path(GameObject content, string name, params Vector3[] points)
     {
-        var path = LevelTemplates.Child(content, name).AddComponent<SplinePath>();
+        var path = BuildingParts.Child(content, name).AddComponent<SplinePath>();
         path.SetPoints(points);
         return path;
     }
 
     private static BuildingCollisionDetector Area(GameObject parent, string name, int id, float x)
     {
-        var go = LevelTemplates.Child(parent, name);
+        var go = BuildingParts.Child(parent, name);
         go.Transform.LocalPosition = new Vector3(x, 0f, AreaZ);
         var trigger = go.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -173,14 +172,5 @@ public static class FactoryModel
         => Piece(content, name, MeshLibrary.FlatShape("Frame"), material, new Vector3(x, 0.05f, AreaZ), new Vector3(AreaWidth - 0.1f, AreaDepth - 0.1f, 1f), Flat);
 
     private static GameObject Piece(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
-    {
-        var go = LevelTemplates.Child(parent, name);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return go;
-    }
+        => BuildingParts.Piece(parent, name, mesh, material, position, scale, rotation);
 }

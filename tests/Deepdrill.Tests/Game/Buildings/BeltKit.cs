@@ -2,7 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Content;
+
 
 namespace Deepdrill.Tests.Game.Buildings;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Content;
+
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Buildings;
