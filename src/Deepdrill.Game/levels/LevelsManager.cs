@@ -153,7 +153,9 @@ public sealed class LevelsManager : Component
 
     /// <summary>
     /// Gives the ship of a new level its price: a partly paid ship keeps its stored remaining price;
-    /// otherwise the price of the level number from <see cref="shipPrices"/>, which is stored.
+    /// otherwise the price of the level number from <see cref="shipPrices"/>, which is stored. A
+    /// level on which no gas can be made (no factory or gas plant that the progression has opened)
+    /// asks no gas, or it could never be finished.
     /// </summary>
     public void ApplyShipPrice(MainShip ship)
     {
@@ -162,11 +164,24 @@ public sealed class LevelsManager : Component
         {
             if (shipPrices.Length == 0) return;
             var price = shipPrices.GetCurrentPrice(CurrentLevel);
+            if (price != null && price.PriceGas > 0 && !CanMakeGas(ship.GetComponentInParent<Level>()))
+                price = new Price(price.PriceCrystals, -1, price.PriceGoldCrystals);
             if (price != null) ship.buildingPrice.InitializeFrom(price);
             ship.SaveShipPrice();
         }
         else ship.buildingPrice.CopyFrom(saved);
         ship.UpdatePriceTag();
+    }
+
+    /// <summary>The level has a gas plant, or a factory that makes gas, of a kind the progression has opened.</summary>
+    public bool CanMakeGas(Level? level)
+    {
+        if (level == null) return false;
+        foreach (var factory in level.Factories)
+            if (factory.OutType == ResourceType.Gas && WasBuildingOpen(factory, false)) return true;
+        foreach (var plant in level.GasPlants)
+            if (WasBuildingOpen(plant, false)) return true;
+        return false;
     }
 
     // ---- applying the table ----

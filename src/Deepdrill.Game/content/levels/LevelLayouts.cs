@@ -12,6 +12,9 @@ namespace Deepdrill.Game;
 /// </summary>
 public sealed record LevelLayout(int Id, string Name, int BlockPrice, int PriceStep, params string[] Rows)
 {
+    /// <summary>The factory and belts the level places, if any.</summary>
+    public LevelWorks? Works { get; init; }
+
     public int Width => Rows.Length == 0 ? 0 : Rows.Max(r => r.Length);
     public int Depth => Rows.Length;
 
@@ -66,7 +69,12 @@ public static class LevelLayouts
         ".CO__SOOC.",
         ".CO___OOC.",
         ".HCCCCCCH.",
-        "X........X");
+        "X........X")
+    {
+        // A factory on the open ground left of the ship; its gas rides a belt round to the ship's side.
+        Works = new LevelWorks((3, 6), new BeltRoute(BeltEnd.FactoryOutput, BeltEnd.Ship,
+            new(-7.3f, 0f, -4.6f), new(-3.2f, 0f, -4.6f), new(-3.2f, 0f, -0.6f), new(-1.9f, 0f, -0.6f))),
+    };
 
     public static readonly LevelLayout Crossing = new(4, "Crossing", BlockPrice: 50, PriceStep: 20,
         "....XXX....",

@@ -163,6 +163,7 @@ public static class LevelTemplates
         level.buildingsParent = buildings.Transform;
         var ship = ShipModel.BuildShip(buildings);
         ship.Transform.LocalPosition = PositionOf(shipColumn, shipRow);
+        layout.Works?.Build(buildings, ship.GetComponent<MainShip>()!, ship.Transform.LocalPosition, PositionOf);
         for (int row = 0; row < layout.Depth; row++)
         {
             int column = layout.Rows[row].IndexOf('U');
