@@ -27,7 +27,7 @@ public sealed class AutoplayBot : Component
 {
     public const string ObjectName = "Autoplay";
 
-    public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying }
+    public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying, Errand, AtErrand }
 
     public Phase CurrentPhase { get; private set; } = Phase.Looking;
 
@@ -197,6 +197,8 @@ public sealed class AutoplayBot : Component
             case Phase.Collecting: Collect(); break;
             case Phase.Delivering: Deliver(character); break;
             case Phase.Paying: Pay(character); break;
+            case Phase.Errand: WalkToErrand(character); break;
+            case Phase.AtErrand: StandAtErrand(character); break;
         }
     }
 
@@ -209,6 +211,7 @@ public sealed class AutoplayBot : Component
     private void Look(Character character)
     {
         Release();
+        if (StartErrandIfAny(character)) return;
         if (ShouldDeliver(character))
         {
             StartDelivery(character);
@@ -488,6 +491,78 @@ public sealed class AutoplayBot : Component
         return true;
     }
 
+    // ---- errands at buildings ----
+
+    private const float ErrandWalkSeconds = 40f;
+    private const float ErrandStandSeconds = 25f;
+    private const float ErrandGiveUpSeconds = 20f;
+    private readonly BuildingErrands errands = new();
+    private BuildingErrands.Errand? errand;
+    private int errandStartCount;
+    private readonly Dictionary<Building, float> errandsGivenUp = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// With the ship's level to pay, something to buy, a factory to feed or its output to take,
+    /// the bot goes there; a full backpack that could pay the whole ship goes to the ship first.
+    /// </summary>
+    private bool StartErrandIfAny(Character character)
+    {
+        if (!PaysShip || LevelsGenerator.InstanceOrNull?.CurrentLevel is not { } level || character.Resources is not { } collector) return false;
+        var ship = Ship;
+        bool full = collector.IsBackpackFull() && !(ship != null && !ship.IsBoughtAndOpen && collector.CanBuy(ship));
+        int gameLevel = LevelController.InstanceOrNull?.CurrentLevel ?? 1;
+        var chosen = errands.Choose(character, level, gameLevel, full);
+        if (chosen == null || (errandsGivenUp.TryGetValue(chosen.Building, out float until) && Now < until)) return false;
+        errand = chosen;
+        errandStartCount = BuildingErrands.StartCount(chosen);
+        Target = null;
+        hasPath = false;
+        nextPathTime = 0f;
+        Enter(Phase.Errand);
+        WalkToErrand(character);
+        return true;
+    }
+
+    private void WalkToErrand(Character character)
+    {
+        var area = errand?.Area;
+        if (errand == null || area == null || !Component.Exists(area) || !area.GameObject.ActiveInHierarchy || Now - phaseStart > ErrandWalkSeconds)
+        {
+            GiveUpErrand();
+            return;
+        }
+        if (area.IsPlayerInside)
+        {
+            // Standing in the area: lifting the finger pays, hands over or takes.
+            Release();
+            Enter(Phase.AtErrand);
+            return;
+        }
+        Steer(character, NextWaypoint(character.Position, area.Transform.Position));
+    }
+
+    private void StandAtErrand(Character character)
+    {
+        Release();
+        var level = LevelsGenerator.InstanceOrNull?.CurrentLevel;
+        if (errand == null || level == null) { Enter(Phase.Looking); return; }
+        if (errands.IsOver(errand, character, level, errandStartCount))
+        {
+            errands.Count(errand);
+            errand = null;
+            Enter(Phase.Looking);
+        }
+        else if (Now - phaseStart > ErrandStandSeconds || !errand.Area.IsPlayerInside) GiveUpErrand();
+    }
+
+    private void GiveUpErrand()
+    {
+        if (errand != null) errandsGivenUp[errand.Building] = Now + ErrandGiveUpSeconds;
+        errand = null;
+        Release();
+        Enter(Phase.Looking);
+    }
+
     // ---- where to go ----
 
     private static Cutable? InReach(Character character)
@@ -568,5 +643,8 @@ public sealed class AutoplayBot : Component
         ["touchesUp"] = TouchesUp,
         ["deliveries"] = Deliveries,
         ["nextPresses"] = NextPresses,
+        ["buildingsBought"] = errands.Purchases,
+        ["factoryFeeds"] = errands.Feeds,
+        ["factoryOutputsTaken"] = errands.OutputTakes,
     };
 }

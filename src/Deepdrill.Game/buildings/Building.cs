@@ -44,7 +44,7 @@ public partial class Building : Component, IPayable
     public Transform? itemsAbsorbPoint;
     protected bool isInitialized;
 
-    private readonly List<(BuildingCollisionDetector Detector, Action<int> Enter, Action<int> Exit)> detectorSubscriptions = new();
+    private List<(BuildingCollisionDetector Detector, Action<int> Enter, Action<int> Exit)> detectorSubscriptions = new();
     private Action? onInputUp;
     private Action? onInputDown;
     private Action? onDebugKey;
@@ -125,7 +125,10 @@ public partial class Building : Component, IPayable
 
     protected override void OnCopied(Component original)
     {
-        // A copy listens on its own once it is initialized.
+        // A copy is a building of its own: it initializes, pays and listens for itself.
+        isInitialized = false;
+        detectorSubscriptions = new();
+        buildingPrice = new Price(buildingPrice);
         onInputUp = null;
         onInputDown = null;
         onDebugKey = null;

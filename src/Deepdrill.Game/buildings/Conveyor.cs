@@ -72,6 +72,10 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
     /// <summary>Raised when the last block is bought.</summary>
     public event Action? OnFullyBought;
 
+    private static readonly SceneEvent<Action<Conveyor>> onItemDeliveredEvent = new();
+    /// <summary>Raised by any belt of the scene for every item it hands to its target.</summary>
+    public static event Action<Conveyor>? OnItemDelivered { add => onItemDeliveredEvent.Add(value); remove => onItemDeliveredEvent.Remove(value); }
+
     private Factory? TargetFactory => toBuilding as Factory;
 
     protected override void Start()
@@ -152,8 +156,6 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
     {
         var copy = GameObject.Instantiate(firstBlock!.GameObject, Transform).GetComponent<Building>()!;
         copy.Name = firstBlock.Name + " " + index;
-        // Each block pays its own price.
-        copy.buildingPrice = new Price(firstBlock.buildingPrice);
         return copy;
     }
 
@@ -396,16 +398,22 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
         {
             if (!stack.IsFull && stack.AddItem(item, ItemsMovementTime, Vector3.Zero, Rotation.Euler(0f, 90f, 0f), true, null))
             {
-                DeliveredCount++;
+                CountDelivered();
                 return;
             }
         }
         else if (toBuilding != null && toBuilding.ReceiveResource(item, debugAbsorbAll))
         {
-            DeliveredCount++;
+            CountDelivered();
             return;
         }
         finishedItems.Add(item);
+    }
+
+    private void CountDelivered()
+    {
+        DeliveredCount++;
+        onItemDeliveredEvent.Handlers?.Invoke(this);
     }
 
     /// <summary>The factory took an item from its input stack: the first waiting item goes in, the rest ride up to the new end.</summary>

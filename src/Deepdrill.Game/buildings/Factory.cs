@@ -40,6 +40,10 @@ public class Factory : Building
     /// <summary>Output promised: taken-in items whose output is on its way or in the output stack.</summary>
     public int precalculatedCount;
 
+    private static readonly SceneEvent<Action<Factory>> onItemProducedEvent = new();
+    /// <summary>Raised by any factory of the scene for every item it makes.</summary>
+    public static event Action<Factory>? OnItemProduced { add => onItemProducedEvent.Add(value); remove => onItemProducedEvent.Remove(value); }
+
     private static readonly Quaternion StackedRotation = Rotation.Euler(0f, 90f, 0f);
     private Action<BackpackItem>? onOutputLeft;
     private Action<BackpackItem>? onInArrived;
@@ -161,6 +165,7 @@ public class Factory : Building
         item.Transform.LocalScale = new Vector3(1f, 1f, 0.9f);
         itemsOutConveyour.Add(item);
         ProducedCount++;
+        onItemProducedEvent.Handlers?.Invoke(this);
         onOutArrived ??= OnOutItemArrived;
         item.MoveSpline(outPath, OutSpeed, 0f, 0f, 1f, true, onOutArrived);
         OnNeedToSaveInvoke();

@@ -1,3 +1,4 @@
+using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
 
 namespace Deepdrill.Game;
@@ -7,11 +8,31 @@ internal static class BuildingsReport
 {
     public const string SectionName = "buildings";
 
+    /// <summary>What every belt and factory of the run did, on whichever level.</summary>
+    private sealed class RunTotals
+    {
+        public int Delivered;
+        public int Produced;
+    }
+
+    private static readonly SceneLocal<RunTotals> totals = new(static () => new RunTotals());
+
+    /// <summary>Registers the report's parts and starts counting the run's totals in the current scene.</summary>
     public static void Register()
     {
         RunReportSections.RegisterPart(SectionName, "conveyors", Conveyors);
         RunReportSections.RegisterPart(SectionName, "factories", Factories);
+        RunReportSections.RegisterPart(SectionName, "run", Run);
+        var counted = totals.Value;
+        Conveyor.OnItemDelivered += _ => counted.Delivered++;
+        Factory.OnItemProduced += _ => counted.Produced++;
     }
+
+    private static object? Run() => new Dictionary<string, object?>
+    {
+        ["itemsDeliveredByBelts"] = totals.Value.Delivered,
+        ["itemsMadeByFactories"] = totals.Value.Produced,
+    };
 
     private static Level? CurrentLevel => LevelsGenerator.Instance?.CurrentLevel is { IsAlive: true } level ? level : null;
 

@@ -256,7 +256,8 @@ public sealed class LevelsManager : Component
         foreach (var building in buildings)
         {
             if (building == null) continue;
-            if (building is Booster booster)
+            // A conveyor's building is a booster only in name: it has no parent and shows like any building.
+            if (building is Booster booster && Settings.IsBooster(settings.buildingToOpen))
             {
                 booster.SetLevelLimit(settings.boosterMaxLevel);
                 booster.UpdateBoosterPriceTag();
@@ -276,6 +277,24 @@ public sealed class LevelsManager : Component
                     camera?.MoveAt(building.Transform, building.PopupPriceTag, null);
             }
         }
+        if (showBuilding && settings.buildingToOpen is Settings.BuildingTypes.Factory or Settings.BuildingTypes.Gas) AskShipGasOnceItCanBeMade();
+    }
+
+    /// <summary>
+    /// Gas can now be made on this level: a ship that asked none because there was no way to make
+    /// it now asks the gas of its level's price; what has been paid of its crystals stays paid.
+    /// </summary>
+    private void AskShipGasOnceItCanBeMade()
+    {
+        var level = LevelsGenerator.InstanceOrNull?.CurrentLevel;
+        if (level?.Ship is not { IsBoughtAndOpen: false } ship || ship.buildingPrice.PriceGas > 0 || !CanMakeGas(level)) return;
+        if (shipPrices.Length == 0 || shipPrices.GetCurrentPrice(CurrentLevel) is not { PriceGas: > 0 } listed) return;
+        var price = ship.buildingPrice;
+        int paidCrystals = price.PriceCrystals - price.CurrentPriceCrystals;
+        price.InitializeFrom(new Price(price.PriceCrystals, listed.PriceGas, price.PriceGoldCrystals));
+        if (paidCrystals > 0) price.DecreaseCurrentPrice(ResourceType.Crystal, paidCrystals);
+        ship.SaveShipPrice();
+        ship.UpdatePriceTag();
     }
 
     /// <summary>

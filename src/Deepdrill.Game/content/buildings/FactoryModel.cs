@@ -58,6 +58,8 @@ public static class FactoryModel
         var root = BuildingParts.Child(parent, name);
         var factory = root.AddComponent<Factory>();
         factory.buildingPrice = new Price(price);
+        // It is paid from an area in front of its footprint, so nobody stands where it opens.
+        factory.movePlayerOnOpen = false;
         factory.inSpeed = InSpeed;
         factory.minInDistance = MinDistance;
         factory.minOutDistance = MinDistance;
@@ -99,9 +101,9 @@ public static class FactoryModel
     {
         var slab = Piece(content, "Base", MeshLibrary.Box(), pad.Value, new Vector3(0f, 0.1f, FootprintZ), new Vector3(FootprintSize.X, 0.2f, FootprintSize.Z));
         var solid = slab.AddComponent<BoxCollider>();
-        // The body stops the miner; the stacks in front stay within reach.
-        solid.Size = new Vector3(1f, 10f, 0.6f);
-        solid.Center = new Vector3(0f, 0f, 0.2f);
+        // Only the machine stops the miner (the slab's scale stretches the box): there is room to walk round it on either side.
+        solid.Size = new Vector3(1.7f / FootprintSize.X, 10f, 1.5f / FootprintSize.Z);
+        solid.Center = new Vector3(0f, 0f, 0.35f / FootprintSize.Z);
 
         var machine = BuildingParts.Child(content, "Machine");
         machine.Transform.LocalPosition = new Vector3(0f, 0.2f, 0.55f);

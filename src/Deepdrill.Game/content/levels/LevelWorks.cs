@@ -16,8 +16,8 @@ public sealed record BeltRoute(BeltEnd From, BeltEnd To, params Vector3[] Points
 /// </summary>
 public sealed record LevelWorks((int Column, int Row) Factory, params BeltRoute[] Belts)
 {
-    public static readonly Price FactoryPrice = new(25);
-    public static readonly Price BeltBlockPrice = new(8);
+    public static readonly Price FactoryPrice = new(15);
+    public static readonly Price BeltBlockPrice = new(4);
 
     /// <summary>Builds the works under <paramref name="buildings"/>; <paramref name="cellPosition"/> gives a cell's place, the ship stands at <paramref name="ship"/>.</summary>
     public void Build(GameObject buildings, MainShip ship, Vector3 shipPosition, Func<int, int, Vector3> cellPosition)

@@ -47,21 +47,30 @@ public sealed class ConveyorTests : IDisposable
     }
 
     [Fact]
-    public void The_miner_buys_a_block_by_standing_on_it_with_the_finger_lifted()
+    public void The_miner_buys_each_block_by_standing_on_it_with_the_finger_lifted_and_pays_each_its_own_price()
     {
         var rig = ControllerTestKit.Miner(new Vector3(1f, 0f, 0f));
-        for (int i = 0; i < 4; i++) rig.Character.Resources!.AddItemCrystalNow();
+        for (int i = 0; i < 5; i++) rig.Character.Resources!.AddItemCrystalNow();
         var yard = BeltYard.Build(BeltYard.Of(3));
         host.Frames(5);
-        Assert.Equal("2", yard.Belt.Blocks[0].BuildingPriceTag!.ShownAmounts);
+        var blocks = yard.Belt.Blocks;
+        Assert.Equal("2", blocks[0].BuildingPriceTag!.ShownAmounts);
         Assert.True(yard.Belt.CheckIfPlayerInside());
 
         host.Tap();
-        host.Until(() => yard.Belt.Blocks[0].IsBoughtAndOpen, 600);
+        host.Until(() => blocks[0].IsBoughtAndOpen, 600);
         host.Seconds(1f);
-        Assert.Equal(2, rig.Items());
-        Assert.True(yard.Belt.Blocks[1].GameObject.ActiveSelf);
-        Assert.False(yard.Belt.Blocks[1].IsBoughtAndOpen);
+        Assert.Equal(3, rig.Items());
+        Assert.True(blocks[1].GameObject.ActiveSelf);
+        Assert.Equal(2, blocks[1].Price.CurrentPriceCrystals);
+
+        rig.Character.Warp(new Vector3(3f, 0f, 0f));
+        host.Frames(5);
+        host.Tap();
+        host.Until(() => blocks[1].IsBoughtAndOpen, 600);
+        host.Seconds(1f);
+        Assert.Equal(1, rig.Items());
+        Assert.Equal(2, blocks[2].Price.CurrentPriceCrystals);
     }
 
     [Fact]

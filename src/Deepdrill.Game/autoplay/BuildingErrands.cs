@@ -1,0 +1,153 @@
+using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
+
+namespace Deepdrill.Game;
+
+/// <summary>
+/// What the bot does at buildings besides paying the ship, chosen the way a player would: with
+/// what it carries it buys the next level of the ship's section (which opens new kinds of
+/// building), a factory, the blocks of a belt; and while the ship still asks gas it hands crystals
+/// to a factory and takes the gas that comes out. Each errand names the area to stand in with the
+/// finger lifted and says when it is over.
+/// </summary>
+internal sealed class BuildingErrands
+{
+    public enum Kind { Buy, LevelUp, Feed, TakeOutput }
+
+    public sealed record Errand(Kind What, Building Building, BuildingCollisionDetector Area);
+
+    /// <summary>Below this level the section's levels are not kept: the tutorial.</summary>
+    public const int FirstLevelWithProgress = 3;
+
+    /// <summary>Buys the bot made, for the run report.</summary>
+    public int Purchases { get; private set; }
+    public int Feeds { get; private set; }
+    public int OutputTakes { get; private set; }
+
+    /// <summary>The building's shown area of <paramref name="id"/>, or none.</summary>
+    public static BuildingCollisionDetector? AreaOf(Building building, int id)
+    {
+        foreach (var detector in building.collisionDetectors)
+            if (detector != null && detector.Id == id && detector.GameObject.ActiveInHierarchy) return detector;
+        return null;
+    }
+
+    /// <summary>
+    /// The errand worth running now, or none. <paramref name="backpackFull"/>: nothing more can be
+    /// carried, so crystals may go into a factory rather than wait for the ship.
+    /// </summary>
+    public Errand? Choose(Character character, Level level, int gameLevel, bool backpackFull)
+    {
+        var collector = character.Resources;
+        var backpack = collector?.Backpack;
+        if (collector == null || backpack == null) return null;
+        int gasNeeded = GasNeeded(level, backpack);
+
+        if (gasNeeded > 0)
+        {
+            foreach (var factory in level.Factories)
+            {
+                if (!factory.IsBoughtAndOpen || !factory.GameObject.ActiveInHierarchy) continue;
+                var output = factory.outStack;
+                if (output != null && output.GetItemsCount(factory.OutType) > 0 && !collector.IsBackpackFull()
+                    && AreaOf(factory, Factory.OutputAreaId) is { } take)
+                    return new Errand(Kind.TakeOutput, factory, take);
+                var input = factory.inStack;
+                if (backpackFull && input != null && !input.IsFull && Coming(factory) < gasNeeded
+                    && backpack.GetItemsCount(factory.inType) > 0 && AreaOf(factory, Factory.InputAreaId) is { } feed)
+                    return new Errand(Kind.Feed, factory, feed);
+            }
+        }
+        // Whatever works the level offers is bought as soon as it can be paid in full.
+        foreach (var factory in level.Factories)
+            if (IsForSale(factory) && Holds(backpack, factory.Price) && AreaOf(factory, Building.PayingAreaId) is { } area)
+                return new Errand(Kind.Buy, factory, area);
+        foreach (var building in level.Conveyors)
+        {
+            if (building.Conveyor is not { } belt || !SourceIsWorking(belt)) continue;
+            foreach (var block in belt.Blocks)
+                if (IsForSale(block) && Holds(backpack, block.Price) && AreaOf(block, Building.PayingAreaId) is { } area)
+                    return new Errand(Kind.Buy, block, area);
+        }
+        // The section's next level is worth its price while it still has works of this level to open.
+        if (gameLevel >= FirstLevelWithProgress && HasWorksToOpen(level) && level.MainBuilding is { IsBoughtAndOpen: true } section
+            && !section.IsLevelLimitReached && !section.IsCoolingDown && Holds(backpack, section.CurrentBoosterPriceAtLevel)
+            && AreaOf(section, Building.PayingAreaId) is { } pad)
+            return new Errand(Kind.LevelUp, section, pad);
+        return null;
+    }
+
+    /// <summary>A factory or belt of the level still waits for the progression to show it.</summary>
+    private static bool HasWorksToOpen(Level level)
+    {
+        foreach (var factory in level.Factories) if (!factory.GameObject.ActiveSelf) return true;
+        foreach (var belt in level.Conveyors) if (!belt.GameObject.ActiveSelf) return true;
+        return false;
+    }
+
+    /// <summary>The errand has done what it came for, or can do no more.</summary>
+    public bool IsOver(Errand errand, Character character, Level level, int startCount)
+    {
+        var backpack = character.Resources?.Backpack;
+        if (backpack == null) return true;
+        switch (errand.What)
+        {
+            case Kind.Buy:
+                return errand.Building.IsBoughtAndOpen || !Holds(backpack, errand.Building.Price);
+            case Kind.LevelUp:
+                var section = (Booster)errand.Building;
+                return section.CurrentLevelIndex != startCount || section.IsLevelLimitReached;
+            case Kind.Feed:
+                var factory = (Factory)errand.Building;
+                return backpack.GetItemsCount(factory.inType) == 0 || factory.inStack is not { IsFull: false }
+                    || Coming(factory) >= GasNeeded(level, backpack);
+            case Kind.TakeOutput:
+                var source = (Factory)errand.Building;
+                return source.outStack is not { } stack || stack.CurrentItemsCount == 0 || character.Resources!.IsBackpackFull()
+                    || GasNeeded(level, backpack) <= 0;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Counts the errand as done once it is over, for the report.</summary>
+    public void Count(Errand errand)
+    {
+        switch (errand.What)
+        {
+            case Kind.Buy:
+            case Kind.LevelUp: Purchases++; break;
+            case Kind.Feed: Feeds++; break;
+            case Kind.TakeOutput: OutputTakes++; break;
+        }
+    }
+
+    /// <summary>The errand's progress as a number: the section's level, so its change ends a level payment.</summary>
+    public static int StartCount(Errand errand) => errand.Building is Booster booster ? booster.CurrentLevelIndex : 0;
+
+    /// <summary>Gas the ship still asks that is neither carried nor already riding a belt to it.</summary>
+    public static int GasNeeded(Level level, Backpack backpack)
+    {
+        if (level.Ship is not { IsBoughtAndOpen: false } ship) return 0;
+        int needed = ship.Price.CurrentPriceGas - backpack.GetItemsCount(ResourceType.Gas);
+        foreach (var building in level.Conveyors)
+            if (building.Conveyor is { } belt && belt.toBuilding == ship)
+                needed -= belt.immediateItems.Count;
+        return needed;
+    }
+
+    /// <summary>Output the factory will have: promised (on its way or stacked) and still waiting in its input.</summary>
+    private static int Coming(Factory factory) => factory.precalculatedCount + (factory.inStack?.CurrentItemsCount ?? 0);
+
+    private static bool IsForSale(Building building) => !building.IsBoughtAndOpen && building.GameObject.ActiveInHierarchy;
+
+    /// <summary>A belt is worth buying once what feeds it works.</summary>
+    private static bool SourceIsWorking(Conveyor belt) => belt.fromBuilding is not { } source || source.IsBoughtAndOpen;
+
+    /// <summary>The backpack holds everything that is still asked.</summary>
+    private static bool Holds(Backpack backpack, Price price)
+        => backpack.GetItemsCount(ResourceType.Crystal) >= price.CurrentPriceCrystals
+           && backpack.GetItemsCount(ResourceType.Gas) >= price.CurrentPriceGas
+           && backpack.GetItemsCount(ResourceType.GoldCrystal) >= price.CurrentPriceGoldCrystals
+           && price.CurrentPriceGold == 0;
+}
