@@ -13,16 +13,12 @@ public class FactoryBoosterSpeed : Booster { }
 
 public class ConveyorBoosterSpeed : Booster { }
 
-public class Warehouse : Building { }
 public class WarehouseBoosterSize : Booster { }
 public class WarehouseBoosterSpeed : Booster { }
 
-public class WarehouseGas : Building { }
 public class WarehouseGasBoosterSize : Booster { }
 public class WarehouseGasBoosterSpeed : Booster { }
 
-public class Depot : Building { }
-public class DepotSegments : Depot { }
 public class DepotBoosterSegmentsSize : Booster { }
 public class DepotBoosterSegmentsSpeed : Booster { }
 

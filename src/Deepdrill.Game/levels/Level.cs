@@ -3,6 +3,7 @@ using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Levels;
 using Deepdrill.Game.Mining;
+using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Game;
 
@@ -143,6 +144,9 @@ public sealed class Level : Component
         if (initialBlocks != null)
             foreach (var block in initialBlocks)
                 block?.Initialize(this, (0, 0), null, -1);
+        if (initialBlocks != null)
+            foreach (var block in initialBlocks)
+                if (block != null && block.IsOpen) AddBlockCrystals(block, false);
         FindBuildings();
         CutCrystalLineCracks();
         InitializeAllBuildings();
@@ -366,15 +370,29 @@ public sealed class Level : Component
 
     /// <summary>
     /// At the start of the final sequence and at completion everything on the level comes to rest:
-    /// factories and gas plants stop producing, belts stop carrying, boosters stop spinning.
+    /// factories and gas plants stop producing, belts stop carrying, every robot stops for ever,
+    /// boosters stop spinning.
     /// </summary>
     public void StopEverything()
     {
         foreach (var factory in factories) factory.StopGasProduction();
         foreach (var conveyor in conveyors) conveyor.Conveyor?.Stop();
+        foreach (var robot in GetAllRobots()) robot.StopForever();
         foreach (var building in allBuildings)
             if (building is Booster booster) booster.Rotate = false;
         foreach (var plant in gasPlants) plant.StopGasProduction();
+    }
+
+    /// <summary>Every robot working on the level: the depots' lanes' first, then the warehouses', then the gas warehouses'.</summary>
+    public List<IWorkerRobot> GetAllRobots()
+    {
+        var robots = new List<IWorkerRobot>();
+        foreach (var depot in depotSegments) robots.AddRange(depot.GetAllRobots());
+        foreach (var warehouse in warehouses)
+            if (warehouse.Robot != null) robots.Add(warehouse.Robot);
+        foreach (var warehouse in warehousesGas)
+            if (warehouse.Robot != null) robots.Add(warehouse.Robot);
+        return robots;
     }
 
     /// <summary>At a reset, on the new level: the ship's per-run upgrade count starts again and items left flying are removed.</summary>
@@ -409,6 +427,21 @@ public sealed class Level : Component
     {
         foreach (var crystal in added) AddCrystal(crystal);
         onCrystalsAddedEvent.Handlers?.Invoke();
+        RobotsWorld.RaiseCrystalsAdded();
+    }
+
+    /// <summary>
+    /// The standing crystals of an open ground block join the level's crystals, so robots find
+    /// them; <paramref name="announce"/> tells the robots.
+    /// </summary>
+    public void AddBlockCrystals(LevelBlock block, bool announce)
+    {
+        var added = new List<Cutable>();
+        foreach (var crystal in block.crystals)
+            if (crystal != null && !crystal.IsDestroyed && !crystals.Contains(crystal)) added.Add(crystal);
+        if (added.Count == 0) return;
+        if (announce) AddCrystals(added.ToArray());
+        else foreach (var crystal in added) AddCrystal(crystal);
     }
 
     public void Remove(Cutable crystal) => crystals.Remove(crystal);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Levels;
+using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Game;
 
@@ -81,6 +83,8 @@ public sealed class LevelsGenerator : Component
         LevelBlock.OnBlockBought += OnBlockBought;
         Island.OnBoughtStatic += OnIslandBought;
         ZRSInitializer.SpawnedLevelId = SpawnedLevelId;
+        RobotsWorld.Crystals = CurrentCrystals;
+        RobotsWorld.GasPlants = CurrentGasPlants;
         RunReportSections.RegisterPart(LevelsReport.SectionName, LevelsReport.PartName, LevelsReport.Read);
         BuildingsReport.Register();
     }
@@ -92,6 +96,9 @@ public sealed class LevelsGenerator : Component
         Island.OnBoughtStatic -= OnIslandBought;
         if (Services.Unregister(this)) ZRSInitializer.SpawnedLevelId = null;
     }
+
+    private static IReadOnlyList<Cutable> CurrentCrystals() => InstanceOrNull?.currentLevel is { IsAlive: true } level ? level.crystals : Array.Empty<Cutable>();
+    private static IReadOnlyList<GasPlant> CurrentGasPlants() => InstanceOrNull?.currentLevel is { IsAlive: true } level ? level.gasPlants : Array.Empty<GasPlant>();
 
     private static int? SpawnedLevelId() => InstanceOrNull?.currentLevel is { IsAlive: true } level ? level.LevelID : null;
 
@@ -113,7 +120,9 @@ public sealed class LevelsGenerator : Component
 
     private void OnBlockBought(LevelBlock block)
     {
-        if (currentLevel != null && block.parentLevel == currentLevel) currentLevel.RebuildNavigation();
+        if (currentLevel == null || block.parentLevel != currentLevel) return;
+        currentLevel.RebuildNavigation();
+        currentLevel.AddBlockCrystals(block, true);
     }
 
     /// <summary>A bought island is new ground: the walkable grid is baked again.</summary>

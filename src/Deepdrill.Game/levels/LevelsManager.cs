@@ -51,8 +51,12 @@ public sealed class LevelsManager : Component
         public static bool IsBooster(BuildingTypes type) => type is not (BuildingTypes.Gas or BuildingTypes.Factory
             or BuildingTypes.Conveyor or BuildingTypes.Warehouse or BuildingTypes.WarehouseGas);
 
-        /// <summary>The kind a building's class names; an unknown building is reported and counted as a backpack booster.</summary>
-        public static BuildingTypes GetType(Building? building)
+        /// <summary>
+        /// The kind a building's class names in the table; none for a kind the table has no entry for
+        /// (depots and their lanes, area openers, upgrade tables, shops, the ship), which the
+        /// progression leaves alone. A building of no kind at all is reported, and has no kind either.
+        /// </summary>
+        public static BuildingTypes? GetType(Building? building)
         {
             switch (building)
             {
@@ -71,9 +75,12 @@ public sealed class LevelsManager : Component
                 case WarehouseGas: return BuildingTypes.WarehouseGas;
                 case WarehouseGasBoosterSize: return BuildingTypes.WarehouseGasSize;
                 case WarehouseGasBoosterSpeed: return BuildingTypes.WarehouseGasSpeed;
+                case Depot or DepotLane or DepotBoosterSegmentsSize or DepotBoosterSegmentsSpeed
+                    or AreaOpener or UpgradeTable or UpgradableBuilding or Shop or MainShip or ShipUpgradeSection:
+                    return null;
                 default:
                     Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "No buildding {0} type found.", building));
-                    return BuildingTypes.Backpack;
+                    return null;
             }
         }
 
@@ -303,7 +310,8 @@ public sealed class LevelsManager : Component
     /// </summary>
     public bool WasBuildingOpen(Building building, bool wasJustOpen)
     {
-        var type = Settings.GetType(building);
+        // A kind the table does not name is not held back by the progression: it opens with its parent.
+        if (Settings.GetType(building) is not { } type) return true;
         int n = MainBuildingCurrentLevel - 2 + (wasJustOpen ? 0 : 1);
         for (int i = 0; i < n && i < mainSettings.Count; i++)
             if (mainSettings[i].buildingToOpen == type) return true;

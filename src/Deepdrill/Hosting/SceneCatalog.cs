@@ -13,6 +13,9 @@ public static class SceneCatalog
             case "sandbox":
                 Sandbox.SandboxScene.Build(scene);
                 break;
+            case "robots":
+                Game.Flow.RobotYardScene.Build(scene);
+                break;
             default:
                 Game.LevelsGenerator.ModeOverride = options.Levels switch
                 {

@@ -2,7 +2,8 @@ namespace Deepdrill.Game;
 
 /// <summary>
 /// One template level drawn as a map of 5 × 5 ground blocks, top row farthest from the camera
-/// (+z). The ship stands on 'S', its upgrade section on 'U'.
+/// (+z). The ship stands on 'S', its upgrade section on 'U'; a warehouse on 'W', a depot on 'D'
+/// (open blocks without crystals; the depot shows once the warehouse is bought).
 ///   'O' an open block with crystals      '_' an open block without crystals
 ///   'C' a closed block showing its price 'H' a closed block whose price shows once a neighbour is bought
 ///   '.' empty ground where a bought neighbour may spawn a block
@@ -21,7 +22,7 @@ public sealed record LevelLayout(int Id, string Name, int BlockPrice, int PriceS
     public char At(int column, int row)
         => row >= 0 && row < Rows.Length && column >= 0 && column < Rows[row].Length ? Rows[row][column] : 'X';
 
-    public static bool IsOpen(char c) => c is 'O' or '_' or 'S' or 'U';
+    public static bool IsOpen(char c) => c is 'O' or '_' or 'S' or 'U' or 'W' or 'D';
     public static bool IsBlock(char c) => IsOpen(c) || c is 'C' or 'H';
 
     public (int Column, int Row) Ship
@@ -66,8 +67,8 @@ public static class LevelLayouts
         ".COOC.....",
         ".COOCCCCH.",
         ".COOUOOOC.",
-        ".CO__SOOC.",
-        ".CO___OOC.",
+        ".COW_SOOC.",
+        ".CO_D_OOC.",
         ".HCCCCCCH.",
         "X........X")
     {
@@ -81,7 +82,7 @@ public static class LevelLayouts
         "....HCH....",
         "....COC....",
         ".HCCCOCCCH.",
-        ".COOUS_OOC.",
+        ".CDOUSWOOC.",
         ".HCCC_CCCH.",
         "....COC....",
         "....HCH....",
@@ -96,12 +97,25 @@ public static class LevelLayouts
         ".............",
         "..HCCCCCCCH..",
         "..COOOOOOOC..",
-        "..CO_CXCOOC..",
+        "..COWCXCOOC..",
         "..CUSCXCOOC..",
         "..CO_CXCOOC..",
-        "..COOOOOOOC..",
+        "..COODOOOOC..",
         "..HCCCCCCCH..",
         ".............");
+
+    /// <summary>
+    /// Not played: the robot yard, where four warehouses and a depot work on their own among
+    /// crystals (the developer scene "robots").
+    /// </summary>
+    public static readonly LevelLayout Yard = new(0, "Yard", BlockPrice: 50, PriceStep: 0,
+        ".........",
+        ".OOOOOOO.",
+        ".OW_O_WO.",
+        ".O__S__O.",
+        ".OW___WO.",
+        ".OOODOOO.",
+        ".........");
 
     public static readonly LevelLayout[] Starting = { First, Second, Third };
     public static readonly LevelLayout[] Random = { Crossing, Lagoon };

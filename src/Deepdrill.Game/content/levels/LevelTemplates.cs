@@ -1,5 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Robots;
 using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game;
@@ -175,7 +177,32 @@ public static class LevelTemplates
             mainShip.shipUpgradeSection!.parentBuilding = mainShip;
             break;
         }
+        PlaceRobotBuildings(layout, buildings, PositionOf);
         return root;
+    }
+
+    /// <summary>The warehouses and depots of the layout; a depot shows once the first warehouse is bought.</summary>
+    private static void PlaceRobotBuildings(LevelLayout layout, GameObject buildings, Func<int, int, Vector3> positionOf)
+    {
+        Building? firstWarehouse = null;
+        var depots = new List<Building>();
+        for (int row = 0; row < layout.Depth; row++)
+        {
+            for (int column = 0; column < layout.Width; column++)
+            {
+                GameObject? go = layout.At(column, row) switch
+                {
+                    'W' => WarehouseModel.BuildWarehouse(buildings),
+                    'D' => DepotModel.BuildDepot(buildings),
+                    _ => null,
+                };
+                if (go == null) continue;
+                go.Transform.LocalPosition = positionOf(column, row);
+                if (go.GetComponent<Warehouse>() is { } warehouse) firstWarehouse ??= warehouse;
+                if (go.GetComponent<Depot>() is { } depot) depots.Add(depot);
+            }
+        }
+        if (firstWarehouse != null) firstWarehouse.buildingsToOpen = firstWarehouse.buildingsToOpen.Concat(depots).ToArray();
     }
 
     /// <summary>The sides of a layout cell that have no open block next to them.</summary>

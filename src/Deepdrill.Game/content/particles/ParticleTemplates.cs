@@ -108,7 +108,7 @@ public static class ParticleTemplates
     }
 
     /// <summary>Soft grey dust rising and spreading from where a robot's saw bites, for as long as it mines.</summary>
-    private static ParticleSystem MiningDust(Transform parent)
+    public static ParticleSystem MiningDust(Transform parent)
     {
         var dust = NewSystem(parent, "MiningDust", Vector3.Zero, Vector3.UnitY);
         dust.Looping = true;

@@ -120,7 +120,7 @@ public class LevelTests
     public void Stored_states_are_restored_from_level_three_on(int levelNumber, bool restored)
     {
         using var host = LevelsTestKit.Host();
-        LevelsTestKit.Store((SaveKeys.CurrentLevel, levelNumber), (SaveKeys.WarehousesData, Records(Bought(3))));
+        LevelsTestKit.Store((SaveKeys.CurrentLevel, levelNumber), (SaveKeys.WarehousesData, Records((Bought(3), 0))));
         var level = LevelsTestKit.BareLevel();
         var warehouse = LevelsTestKit.Building<Warehouse>(Parent(level));
 
@@ -147,7 +147,7 @@ public class LevelTests
             {
                 Booster => (Bought(), (0, new Price(1))),
                 Factory => (Bought(), (0, 0)),
-                GasPlant => (Bought(), 0),
+                GasPlant or Warehouse or WarehouseGas => (Bought(), 0),
                 _ => Bought(),
             };
             entries.Add((key, Records(state)));

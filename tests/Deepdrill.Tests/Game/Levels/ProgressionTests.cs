@@ -158,11 +158,31 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void A_building_of_no_kind_is_reported_and_counted_as_a_backpack_booster()
+    public void A_building_of_no_kind_is_reported_and_has_no_kind()
     {
         using var host = LevelsTestKit.Host();
         var building = new GameObject("Odd").AddComponent<Building>();
-        Assert.Equal(LevelsManager.Settings.BuildingTypes.Backpack, LevelsManager.Settings.GetType(building));
+        Assert.Null(LevelsManager.Settings.GetType(building));
         Assert.True(Log.Contains("No buildding Odd (Building) type found."));
+    }
+
+    [Theory]
+    [InlineData(typeof(DepotSegments))]
+    [InlineData(typeof(DepotLane))]
+    [InlineData(typeof(AreaOpener))]
+    [InlineData(typeof(UpgradeTable))]
+    [InlineData(typeof(Shop))]
+    public void A_kind_the_table_cannot_name_stays_out_of_the_settings_quietly_and_opens_with_its_parent(Type kind)
+    {
+        using var host = LevelsTestKit.Host();
+        var manager = new GameObject("Levels").AddComponent<LevelsManager>();
+        manager.mainSettings = LevelTuning.MainSettings();
+        manager.MainBuildingCurrentLevel = 1;
+        var building = (Building)new GameObject("Unnamed").AddComponent(kind);
+        Assert.Null(LevelsManager.Settings.GetType(building));
+        // A booster whose kind the table names is still held back at this level; this kind is not.
+        Assert.True(manager.WasBuildingOpen(building, false));
+        Assert.False(manager.WasBuildingOpen(new GameObject("B").AddComponent<WarehouseBoosterSpeed>(), false));
+        Assert.DoesNotContain(Log.Recent(), e => e.Message.StartsWith("No buildding", StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Deepdrill.Engine;
+using Deepdrill.Game;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Robots;
+using Deepdrill.Tests.Game.Levels;
+
+namespace Deepdrill.Tests.Game.Robots;
+
+/// <summary>
+/// A flat yard for robots: walkable ground baked into the grid, crystals where a test puts them
+/// (the robots' crystal list is the yard's own), and the game's warehouses and depots built on it.
+/// </summary>
+internal sealed class RobotYard : IDisposable
+{
+    public TestHost Host { get; }
+    public GameObject Root { get; }
+    public NavMeshSurface Surface { get; }
+    public List<Cutable> Crystals { get; } = new();
+
+    public RobotYard(float halfSize = 15f)
+    {
+        Host = LevelsTestKit.Host();
+        Root = new GameObject("Yard");
+        Surface = Root.AddComponent<NavMeshSurface>();
+        var ground = new GameObject("Ground");
+        ground.Transform.SetParent(Root.Transform, false);
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2f * halfSize, 1f, 2f * halfSize);
+        RobotsWorld.Crystals = () => Crystals;
+        Host.Frame();
+    }
+
+    /// <summary>Bakes the ground (carving crystals and buildings stand on it at run time) and lets a frame pass.</summary>
+    public void Bake()
+    {
+        Surface.BuildNavMesh();
+        Host.Frame();
+    }
+
+    public Cutable Crystal(Vector3 at, CrystalKind? kind = null)
+    {
+        var crystal = CrystalTemplates.Spawn(kind ?? CrystalTuning.Small, at, Root.Transform);
+        Crystals.Add(crystal);
+        return crystal;
+    }
+
+    /// <summary>A bought warehouse at <paramref name="at"/>; its robot has set out.</summary>
+    public Warehouse Warehouse(Vector3 at)
+    {
+        var warehouse = WarehouseModel.Warehouse.Spawn(at, Quaternion.Identity, Root.Transform).GetComponent<Warehouse>()!;
+        warehouse.Initialize();
+        warehouse.DebugBuyAndOpen();
+        return warehouse;
+    }
+
+    /// <summary>A bought segmented depot at <paramref name="at"/>, its first lane working.</summary>
+    public DepotSegments Depot(Vector3 at)
+    {
+        var depot = DepotModel.Depot.Spawn(at, Quaternion.Identity, Root.Transform).GetComponent<DepotSegments>()!;
+        depot.Initialize();
+        depot.DebugBuyAndOpen();
+        return depot;
+    }
+
+    /// <summary>The player side with the miner standing at <paramref name="at"/>, and the game's currency.</summary>
+    public PlayerRig Player(Vector3 at)
+    {
+        var rig = PlayerTemplates.Spawn(at);
+        new GameObject("Currency").AddComponent<CurrencyController>();
+        Host.Frame();
+        return rig;
+    }
+
+    public RobotV2 RobotOf(Warehouse warehouse) => (RobotV2)warehouse.Robot!;
+
+    /// <summary>Frames until <paramref name="condition"/> holds, or fails after <paramref name="seconds"/> of game time.</summary>
+    public void Until(Func<bool> condition, float seconds = 60f) => Host.Until(condition, (int)(seconds * 60f));
+
+    public void Seconds(float seconds) => Host.Seconds(seconds);
+
+    public void Dispose() => Host.Dispose();
+}
