@@ -81,15 +81,15 @@ public static class LevelTuning
     {
         //  level  unlocks                 booster max  island  ship
         new(1,  BuildingTypes.Backpack,          1,    5,   15),
-        new(2,  BuildingTypes.Warehouse,         2,    6,   20),
-        new(3,  BuildingTypes.WarehouseSpeed,    2,    7,   25),
-        new(4,  BuildingTypes.WarehouseSize,     2,    8,   30),
-        new(5,  BuildingTypes.Gas,               2,    9,   35),
-        new(6,  BuildingTypes.GasSpeed,          2,   10,   40),
-        new(7,  BuildingTypes.GasSize,           2,   11,   45),
-        new(8,  BuildingTypes.Conveyor,          2,   12,   50),
-        new(9,  BuildingTypes.ConveyorSpeed,     3,   13,   55),
-        new(10, BuildingTypes.Factory,           3,   14,   60),
+        new(2,  BuildingTypes.Factory,           2,    6,   20),
+        new(3,  BuildingTypes.Conveyor,          2,    7,   25),
+        new(4,  BuildingTypes.Warehouse,         2,    8,   30),
+        new(5,  BuildingTypes.WarehouseSpeed,    2,    9,   35),
+        new(6,  BuildingTypes.WarehouseSize,     2,   10,   40),
+        new(7,  BuildingTypes.Gas,               2,   11,   45),
+        new(8,  BuildingTypes.GasSpeed,          2,   12,   50),
+        new(9,  BuildingTypes.GasSize,           3,   13,   55),
+        new(10, BuildingTypes.ConveyorSpeed,     3,   14,   60),
         new(11, BuildingTypes.FactorySpeed,      3,   15,   65),
         new(12, BuildingTypes.FactorySize,       3,   16,   70),
         new(13, BuildingTypes.WarehouseGas,      3,   17,   75),
@@ -115,8 +115,15 @@ public static class LevelTuning
     /// <summary>What every level starts with, at main-building level 1.</summary>
     public static LevelsManager.Settings SettingsAtZeroLevel => new(Progression[0].Unlocks, Progression[0].BoosterMaxLevel);
 
-    /// <summary>The ship's price by level number.</summary>
-    public static AutoPricesList ShipPrices() => new(new Price(ShipPriceIncrement), Progression.Select(r => new Price(r.ShipPrice)).ToArray());
+    /// <summary>
+    /// The ship's price by level number. From <see cref="ShipGasFromLevel"/> on it also asks gas, a
+    /// little more every other level, where the level can make gas (see <see cref="LevelsManager.ApplyShipPrice"/>).
+    /// </summary>
+    public static AutoPricesList ShipPrices() => new(new Price(ShipPriceIncrement), Progression.Select(r => new Price(r.ShipPrice, ShipGas(r.Level))).ToArray());
+
+    public const int ShipGasFromLevel = 3;
+
+    private static int ShipGas(int level) => level >= ShipGasFromLevel ? 2 + level / 2 : -1;
 
     /// <summary>An island's price by main-building level.</summary>
     public static AutoPricesList WaterBlockPrices() => new(new Price(IslandPriceIncrement), Progression.Select(r => new Price(r.IslandPrice)).ToArray());
