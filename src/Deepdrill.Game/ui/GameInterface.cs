@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
+using Deepdrill.Game.Feedback;
 
 namespace Deepdrill.Game;
 
@@ -92,6 +93,12 @@ public static class GameInterface
     {
         var hud = Window<HUD>("HUD", parent, out var rect);
         hud.levelText = TopLabel("LevelText", rect, "Level 1", 250f, 64f);
+        hud.progressBarElements = ProgressBarContent.CreateCounter(rect, "LevelCounter");
+        ((RectTransform)hud.progressBarElements.Transform).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f),
+            new Vector2(ProgressBarContent.MarkSpacing * 5f, ProgressBarContent.MarkSize), new Vector2(0f, -370f));
+        hud.playerProgressBar = ProgressBarContent.CreateBar(rect, "ShipProgress", new Vector2(520f, 56f), 36f);
+        ((RectTransform)hud.playerProgressBar.Transform).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f),
+            new Vector2(520f, 56f), new Vector2(0f, -460f));
         hud.scoreText = TopLabel("ScoreText", rect, "0", 350f, 40f);
         hud.scoreText.GameObject.SetActive(false);
 
@@ -155,6 +162,7 @@ public static class GameInterface
     {
         var menu = Window<MainMenu>("MainMenu", parent, out var rect);
         menu.levelText = TopLabel("LevelText", rect, "Level 1", 300f, 80f);
+        menu.progressBarElements = ProgressBarContent.CreateCounter(rect, "LevelCounter");
     }
 
     private static RectTransform Panel(string name, RectTransform parent, string title)

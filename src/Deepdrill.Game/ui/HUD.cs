@@ -2,6 +2,7 @@ using System.Globalization;
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
 using Deepdrill.Engine.UI;
+using Deepdrill.Game.Feedback;
 
 namespace Deepdrill.Game;
 
@@ -14,6 +15,10 @@ public sealed class HUD : UIWindow<HUD>
     public const string LevelTextFormat = "Level {0}";
     public const float ResourcesFadeTime = 0.2f;
 
+    public const string ShipProgressFormat = "Ship {0} / {1}";
+
+    public ProgressBar? playerProgressBar;
+    public ProgressBarElements? progressBarElements;
     public Text? levelText;
     public Text? scoreText;
     public Text? targetText;
@@ -44,11 +49,45 @@ public sealed class HUD : UIWindow<HUD>
         upgradesButton?.OnClicked.AddListener(() => UpgradesWindow.InstanceOrNull?.OpenAnimated());
     }
 
+    public ProgressBar? ProgressBar => playerProgressBar;
+
+    private int shownPaid = -1, shownTotal = -1;
+
     public override void Open() => UI.InstanceOrNull?.HideDimmer();
+
+    public override void Close() => ResetProgressBar();
+
+    public void ResetProgressBar()
+    {
+        playerProgressBar?.UpdateFillAnimated(0f);
+        shownPaid = shownTotal = -1;
+    }
+
+    /// <summary>The bar follows the ship's price as it is paid, item by item.</summary>
+    protected override void Update()
+    {
+        var price = LevelsGenerator.InstanceOrNull?.CurrentLevel?.Ship?.Price;
+        if (playerProgressBar == null || price == null || !IsOpen) return;
+        var (paid, total) = Paid(price);
+        if (paid == shownPaid && total == shownTotal) return;
+        shownPaid = paid;
+        shownTotal = total;
+        playerProgressBar.UpdateFillAnimated(total > 0 ? (float)paid / total : 0f);
+        playerProgressBar.SetText(string.Format(CultureInfo.InvariantCulture, ShipProgressFormat, paid, total));
+    }
+
+    /// <summary>Items paid of the items asked for, over every kind the price asks.</summary>
+    public static (int Paid, int Total) Paid(Price price)
+    {
+        int total = Math.Max(0, price.PriceCrystals) + Math.Max(0, price.PriceGas) + Math.Max(0, price.PriceGoldCrystals);
+        int left = price.CurrentPriceCrystals + price.CurrentPriceGas + price.CurrentPriceGoldCrystals;
+        return (Math.Clamp(total - left, 0, total), total);
+    }
 
     public void SetLevel(int level)
     {
         if (levelText != null) levelText.Content = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, level);
+        progressBarElements?.ShowLevel(level);
     }
 
     public void SetScore(float score)

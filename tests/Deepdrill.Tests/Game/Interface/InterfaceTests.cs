@@ -103,6 +103,28 @@ public sealed class InterfaceTests
     }
 
     [Fact]
+    public void The_HUD_bar_follows_the_ships_price_as_it_is_paid_and_the_counter_shows_the_level()
+    {
+        using var host = Game();
+        var hud = HUD.Instance!;
+        Assert.Equal(new[] { "1", "2", "3", "4", "5" }, hud.progressBarElements!.progressBarNumbers.Select(m => m.Number));
+        var ship = LevelsGenerator.Instance!.CurrentLevel!.Ship!;
+        int total = ship.Price.CurrentPriceCrystals;
+        var character = PlayerController.Instance!.Player!;
+        for (int i = 0; i < 3; i++) character.Resources!.AddItemCrystalNow();
+        character.Warp(ship.collisionDetectors[0].Transform.Position);
+        host.Frames(5);
+        host.TouchDown(300f, 300f);
+        host.Frame();
+        host.TouchUp();
+        host.Frame();
+        host.NoTouch();
+        host.Until(() => hud.playerProgressBar!.text!.Content == $"Ship 3 / {total}", 600);
+        host.Seconds(1.2f);
+        Assert.Equal(3f / total, hud.playerProgressBar!.FillAmount, 3);
+    }
+
+    [Fact]
     public void The_upgrades_window_buys_a_pickaxe_level_only_while_the_gold_covers_it()
     {
         using var host = Game();
