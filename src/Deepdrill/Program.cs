@@ -50,7 +50,7 @@ public static class Program
         Application.PersistentDataPath = dataDir;
         using var logFile = new LogFile(dataDir, echoInfoToConsole: false);
         GameRandom.Seed(options.Seed ?? Environment.TickCount);
-        Game.DeveloperAids.Enabled = options.Dev;
+        Game.Util.DeveloperAids.Enabled = options.Dev;
 
         var clock = Stopwatch.StartNew();
         GameLauncher.Result run;
@@ -84,7 +84,7 @@ public static class Program
             Console.WriteLine(Game.Save.SaveInspector.ToJson(path));
             return ExitOk;
         }
-        catch (Exception ex) when (ex is Game.SaveFileUnreadableException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is Game.Save.SaveFileUnreadableException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"deepdrill: cannot read the save file {path}: {ex.Message}");
             return ExitFailure;

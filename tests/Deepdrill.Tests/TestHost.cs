@@ -33,7 +33,7 @@ public sealed class TestHost : IDisposable
         Application.Haptics = Haptics;
         Application.Analytics = Analytics;
         // The tests drive the developer aids too; a test of their absence turns them off.
-        global::Deepdrill.Game.DeveloperAids.Enabled = true;
+        global::Deepdrill.Game.Util.DeveloperAids.Enabled = true;
         Scene = Scene.CreateCurrent("Test");
     }
 

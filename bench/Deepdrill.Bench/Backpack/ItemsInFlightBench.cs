@@ -34,12 +34,12 @@ public class ItemsInFlightBench
         for (int i = 0; i < 300; i++) scene.Tick(1f / 60f);
     }
 
-    private static Deepdrill.Game.Backpack Store(string name, Vector3 at)
+    private static Deepdrill.Game.Backpacks.Backpack Store(string name, Vector3 at)
     {
         var template = new Template(name, () =>
         {
             var go = new GameObject(name);
-            var pack = go.AddComponent<Deepdrill.Game.Backpack>();
+            var pack = go.AddComponent<Deepdrill.Game.Backpacks.Backpack>();
             pack.widthCount = 4;
             pack.depthCount = 4;
             pack.heightCount = 20;
@@ -49,7 +49,7 @@ public class ItemsInFlightBench
             pack.initialMaxCount = 400;
             return go;
         });
-        var pack = template.Spawn().GetComponent<Deepdrill.Game.Backpack>()!;
+        var pack = template.Spawn().GetComponent<Deepdrill.Game.Backpacks.Backpack>()!;
         pack.Transform.Position = at;
         return pack;
     }
@@ -62,10 +62,10 @@ public class ItemsInFlightBench
     {
         private const int Unloadings = 7;
         private const float FlightTime = 2f;
-        private Deepdrill.Game.Backpack giver = null!, receiver = null!;
+        private Deepdrill.Game.Backpacks.Backpack giver = null!, receiver = null!;
         private Action<BackpackItem> fly = null!;
 
-        public void Begin(Deepdrill.Game.Backpack from, Deepdrill.Game.Backpack to)
+        public void Begin(Deepdrill.Game.Backpacks.Backpack from, Deepdrill.Game.Backpacks.Backpack to)
         {
             giver = from;
             receiver = to;

@@ -70,13 +70,13 @@ public class CrystalBurstBench
             var packGo = new GameObject("Backpack");
             packGo.Transform.SetParent(root.Transform, false);
             packGo.Transform.LocalPosition = new Vector3(0f, 1.2f, -0.4f);
-            var pack = packGo.AddComponent<Deepdrill.Game.Backpack>();
+            var pack = packGo.AddComponent<Deepdrill.Game.Backpacks.Backpack>();
             pack.widthCount = 1;
             pack.heightCount = 50;
             pack.depthCount = 1;
             pack.heightSpacing = ItemTuning.BackpackHeightSpacing;
             pack.widthSpacing = ItemTuning.BackpackWidthSpacing;
-            pack.fillType = Deepdrill.Game.Backpack.FillType.HeightDepthWidth;
+            pack.fillType = Deepdrill.Game.Backpacks.Backpack.FillType.HeightDepthWidth;
             pack.initialMaxCount = 300;
             var point = new GameObject("AbsorbPoint");
             point.Transform.SetParent(root.Transform, false);

@@ -1,8 +1,17 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Flow;
+using Deepdrill.Game.Interface;
+using Deepdrill.Game.Levels;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Autoplay;
 
 /// <summary>
 /// A player that plays by itself, through the screen only: it puts a finger down, drags it the way

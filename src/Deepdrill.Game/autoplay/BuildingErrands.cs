@@ -1,7 +1,11 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Levels;
+using Deepdrill.Game.Player;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Autoplay;
 
 /// <summary>
 /// What the bot does at buildings besides paying the ship, chosen the way a player would: with

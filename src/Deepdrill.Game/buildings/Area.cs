@@ -1,4 +1,5 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Mining;
 
 namespace Deepdrill.Game.Buildings;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Mining;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Buildings;
 
 /// <summary>
 /// A building that improves its parent level by level. It is first bought like any building; from
@@ -12,7 +13,7 @@ namespace Deepdrill.Game;
 /// progress raises. A level payment that starts holds back further starts and stops for a second,
 /// so a quick second tap neither restarts nor interrupts it.
 /// </summary>
-public class Booster : Building
+public class Booster : Building, ILevelledPayable
 {
     /// <summary>Seconds during which a level payment that just started is neither restarted nor stopped.</summary>
     public const float LevelUpCooldown = 1f;
@@ -56,8 +57,8 @@ public class Booster : Building
         ? belt.Conveyor?.IsBoughtAndOpen ?? false
         : parentBuilding?.IsBoughtAndOpen ?? false;
 
-    /// <summary>The ship's section counts levels from the main-building level, so it may reach its maximum itself.</summary>
-    private bool IsMainSection => this is ShipUpgradeSection;
+    /// <summary>True for the ship's section, which counts levels from the main-building level, so it may reach its maximum itself.</summary>
+    protected virtual bool IsMainSection => false;
 
     public bool IsMaxLevelReached => IsMainSection ? currentBoosterLevelIndex >= maxLevel : currentBoosterLevelIndex >= maxLevel - 1;
 

@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Buildings;
 
 /// <summary>
 /// Base of every buyable thing on a level. A building starts closed: its placeholder stands where
@@ -147,7 +151,7 @@ public partial class Building : Component, IPayable
         placeholderContent?.SetActive(false);
         OnOpen();
         foreach (var child in buildingsToOpen)
-            if (child != null && (LevelsManager.InstanceOrNull?.WasBuildingOpen(child, false) ?? false)) child.Show();
+            if (child != null && (Scene.Current?.Services.TryGet<IBuildingUnlocks>()?.WasBuildingOpen(child, false) ?? false)) child.Show();
     }
 
     /// <summary>Hides the children and shows the placeholder in place of the real building.</summary>

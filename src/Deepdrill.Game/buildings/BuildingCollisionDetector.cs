@@ -1,6 +1,7 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Player;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Buildings;
 
 /// <summary>
 /// One trigger area of a building. Only the player's body counts: a collider tagged "Player" and

@@ -1,6 +1,6 @@
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Buildings;
 
 // The kinds of building a level sorts its buildings into. Each kind brings its own behaviour in its
 // own time; what the level needs of them already lives in Building and Booster. A kind is told

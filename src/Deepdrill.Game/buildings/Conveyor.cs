@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Util;
 
 namespace Deepdrill.Game.Buildings;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Currency;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Game.Buildings;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Util;
 
 namespace Deepdrill.Game.Buildings;
 

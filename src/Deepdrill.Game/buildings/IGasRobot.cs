@@ -1,4 +1,5 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
 
 namespace Deepdrill.Game.Buildings;
 

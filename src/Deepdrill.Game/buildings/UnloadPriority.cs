@@ -1,7 +1,7 @@
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Player;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Buildings;
 
 public partial class Building
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Economy;
 
 /// <summary>
 /// One amount counter of the HUD. It can hide itself while it shows nothing worth showing: with

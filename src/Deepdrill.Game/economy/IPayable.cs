@@ -1,6 +1,6 @@
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Economy;
 
 /// <summary>
 /// Anything the player buys with carried items: the resource collector flies paid items to

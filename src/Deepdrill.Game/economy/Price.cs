@@ -1,6 +1,6 @@
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Economy;
 
 /// <summary>
 /// What is still to be paid for something buyable, beside the full amounts asked at the start.

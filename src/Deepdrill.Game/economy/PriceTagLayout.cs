@@ -1,4 +1,5 @@
 using System.Numerics;
+using Deepdrill.Game.Util;
 
 namespace Deepdrill.Game.Economy;
 

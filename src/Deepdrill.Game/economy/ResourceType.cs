@@ -1,4 +1,4 @@
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Economy;
 
 /// <summary>
 /// The kind of a carried resource. The numbers are also the <see cref="BackpackItem.ID"/> of an

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Economy;
 
 /// <summary>
 /// An int kept in memory under a random offset, so the number itself never sits in memory as it

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Feedback;
 
 /// <summary>
 /// What the game tells the publisher's analytics: a game started and a game finished, each with the

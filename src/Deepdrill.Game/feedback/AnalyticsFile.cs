@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Feedback;
 
 /// <summary>
 /// The desktop stand-in for the publisher's analytics: every event becomes one JSON line appended

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Feedback;
 
 /// <summary>
 /// The game's shared particle effects, one system each, moved to wherever the game asks: the burst

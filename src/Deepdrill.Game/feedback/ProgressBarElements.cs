@@ -1,4 +1,6 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Interface;
+using Deepdrill.Game.Util;
 
 namespace Deepdrill.Game.Feedback;
 

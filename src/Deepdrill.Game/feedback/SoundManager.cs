@@ -1,7 +1,8 @@
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
+using Deepdrill.Game.Save;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Feedback;
 
 /// <summary>
 /// The game's sound effects and the player's sound switch. It plays the named effects at fixed

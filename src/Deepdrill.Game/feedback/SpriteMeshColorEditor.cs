@@ -1,6 +1,6 @@
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Feedback;
 
 /// <summary>
 /// Colours a decoration's mesh once: when enabled, every vertex of its renderer's mesh takes

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Mining;
+using Deepdrill.Game.Save;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Feedback;
 
 /// <summary>
-/// Turns game events into short vibrations through the haptics port and owns the player's
-/// vibration switch (stored under "isVibroEnabled"). Each event has its own preset; the strong
-/// effects of swings and breakages are throttled so that quick repeats do not blur into one buzz.
+/// Short vibrations through the haptics port, the preset of each game event, and the player's
+/// vibration switch (stored under "isVibroEnabled"). The strong effects of swings and breakages
+/// are throttled so that quick repeats do not blur into one buzz. Which game event plays which
+/// preset is <see cref="Reactions.VibrationGameEvents"/>' part, on the same object.
 ///
 /// The switch is read when the save is pulled; the controller listens for that from the moment it
 /// wakes, which is before the puller's first run, so the stored switch always applies.
@@ -45,56 +46,6 @@ public sealed class VibrationsController : Component
         unsubscribe.Add(() => ZRS.RemovePullHandler(onPulled));
     }
 
-    protected override void Start()
-    {
-        Action<Character> slash = _ => TriggerMediumImpact();
-        Character.OnSlash += slash;
-        unsubscribe.Add(() => Character.OnSlash -= slash);
-
-        Action<Cutable> destroyed = crystal => { if (NearPlayer(crystal.Transform.Position)) Trigger(crystalDestroyed); };
-        Cutable.OnCutableDestroyed += destroyed;
-        unsubscribe.Add(() => Cutable.OnCutableDestroyed -= destroyed);
-
-        // Smashing an obstacle next to the miner is felt hard.
-        Action<Destroyable> smashed = obstacle => { if (NearPlayer(obstacle.Transform.Position)) TriggerHeavyImpact(); };
-        Destroyable.OnDestroyedStatic += smashed;
-        unsubscribe.Add(() => Destroyable.OnDestroyedStatic -= smashed);
-
-        Action<CutableFragment> pickUp = _ => Trigger(crystalFragmentPickUp);
-        Action<CutableFragment> pickedUp = _ => Trigger(crystalFragmentPickedUp);
-        Action<BackpackItem> inStart = _ => Trigger(itemInStart);
-        Action<BackpackItem> inFinish = _ => Trigger(itemInFinish);
-        Action<BackpackItem> outStart = _ => Trigger(itemOutStart);
-        Action<BackpackItem> outFinish = _ => Trigger(itemOutFinish);
-        CharacterResourcesCollector.OnFragmentPickUp += pickUp;
-        CharacterResourcesCollector.OnFragmentPickedUp += pickedUp;
-        CharacterResourcesCollector.OnItemInStart += inStart;
-        CharacterResourcesCollector.OnItemInFinish += inFinish;
-        CharacterResourcesCollector.OnItemOutStart += outStart;
-        CharacterResourcesCollector.OnItemOutFinish += outFinish;
-        unsubscribe.Add(() =>
-        {
-            CharacterResourcesCollector.OnFragmentPickUp -= pickUp;
-            CharacterResourcesCollector.OnFragmentPickedUp -= pickedUp;
-            CharacterResourcesCollector.OnItemInStart -= inStart;
-            CharacterResourcesCollector.OnItemInFinish -= inFinish;
-            CharacterResourcesCollector.OnItemOutStart -= outStart;
-            CharacterResourcesCollector.OnItemOutFinish -= outFinish;
-        });
-
-        Action bought = () => Trigger(buildingBought);
-        Building.OnBoughtStatic += bought;
-        unsubscribe.Add(() => Building.OnBoughtStatic -= bought);
-
-        Action<Booster, int> levelUp = (_, _) => Trigger(upgradeBought);
-        Booster.OnLevelUpGlobalEvent += levelUp;
-        unsubscribe.Add(() => Booster.OnLevelUpGlobalEvent -= levelUp);
-
-        Action complete = () => Trigger(levelComplete);
-        LevelController.OnCompleteLevel += complete;
-        unsubscribe.Add(() => LevelController.OnCompleteLevel -= complete);
-    }
-
     protected override void OnDestroy()
     {
         foreach (var undo in unsubscribe) undo();
@@ -108,10 +59,6 @@ public sealed class VibrationsController : Component
     {
         if (currentDelay > 0f) currentDelay -= Time.DeltaTime;
     }
-
-    private static bool NearPlayer(Vector3 position)
-        => PlayerController.InstanceOrNull?.Player is { } character
-           && Vector3.DistanceSquared(position, character.Position) <= FeltDistanceSquared;
 
     /// <summary>Plays a preset now, unthrottled; the throttle is left as it is.</summary>
     public void Trigger(HapticPreset type)

@@ -1,7 +1,15 @@
 using System.Collections;
 using Deepdrill.Engine;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Interface;
+using Deepdrill.Game.Levels;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Flow;
 
 /// <summary>
 /// Runs one level after another. When the save has been pulled it restores the level number and
@@ -46,15 +54,28 @@ public sealed class LevelController : Component
         Services.Register(this);
         ZRS.AddPullHandler(RestoreStep.LevelFlow, OnLoad);
         PlayerController.IsOnLevel = IsLevelRunning;
-        Buildings.BuildingsContext.GameLevel = () => CurrentLevel;
+        PlayedLevel.Answer = PlayedLevelNumber;
+        MainShip.OnShipBought += StartFinalSequence;
+        CompletedWindow.OnNextPressed += ResetLevel;
+        GameOverWindow.OnResetPressed += ResetLevel;
+        HUD.OnWinPressed += CompleteLevel;
+        HUD.OnBackPressed += DebugKKey;
         RunReportSections.Register("level", Report);
     }
 
     protected override void OnDestroy()
     {
         ZRS.RemovePullHandler(OnLoad);
-        Services.Unregister(this);
+        MainShip.OnShipBought -= StartFinalSequence;
+        CompletedWindow.OnNextPressed -= ResetLevel;
+        GameOverWindow.OnResetPressed -= ResetLevel;
+        HUD.OnWinPressed -= CompleteLevel;
+        HUD.OnBackPressed -= DebugKKey;
+        if (Services.Unregister(this)) PlayedLevel.Answer = null;
     }
+
+    /// <summary>The level number as the lower folders read it: the scene's flow answers for its current level.</summary>
+    private static int? PlayedLevelNumber() => InstanceOrNull?.CurrentLevel;
 
     private static bool IsLevelRunning() => InstanceOrNull is not { } controller || controller.IsOnLevel;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Flow;
 
 /// <summary>
 /// The level timer: while it works it adds every frame's game time to <see cref="currentTime"/>

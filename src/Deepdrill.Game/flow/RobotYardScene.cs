@@ -1,6 +1,11 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Currency;
+using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Levels;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Save;
 
 namespace Deepdrill.Game.Flow;
 

@@ -1,7 +1,21 @@
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+
+
+
+
+
+
+
+
+
+
+
+
+
+namespace Deepdrill.Game.Levels;
 
 /// <summary>The run report's view of the level's working buildings: its conveyors and its factories.</summary>
 internal static class BuildingsReport
@@ -34,7 +48,7 @@ internal static class BuildingsReport
         ["itemsMadeByFactories"] = totals.Value.Produced,
     };
 
-    private static Level? CurrentLevel => LevelsGenerator.Instance?.CurrentLevel is { IsAlive: true } level ? level : null;
+    private static Level? CurrentLevel => LevelsGenerator.InstanceOrNull?.CurrentLevel is { IsAlive: true } level ? level : null;
 
     private static object? Conveyors()
     {

@@ -1,5 +1,8 @@
 using System.Collections;
 using Deepdrill.Engine;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Util;
 
 namespace Deepdrill.Game.Levels;
 
@@ -158,7 +161,7 @@ public sealed class CrystalsRegenerator : Component
                 destroyedCrystals.RemoveAt(i--);
                 continue;
             }
-            if (camera != null && crystal.IsVisible(camera)) continue;
+            if (camera != null && camera.IsVisible(crystal.ViewPoint)) continue;
             destroyedCrystals.RemoveAt(i);
             return crystal;
         }

@@ -1,4 +1,4 @@
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// What level spawning asks of the generator that assembles levels from rules. With one attached,

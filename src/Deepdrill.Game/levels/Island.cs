@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Util;
 
 namespace Deepdrill.Game.Levels;
 

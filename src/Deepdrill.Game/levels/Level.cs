@@ -1,11 +1,14 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Levels;
+using Deepdrill.Game.Economy;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Robots;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The level in play: everything played on it lives below it, and the rest of the game finds

@@ -2,9 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Currency;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// A 5 × 5 ground block of a template level. Closed, it is an invisible floor with its price on

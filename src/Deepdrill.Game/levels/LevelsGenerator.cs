@@ -1,10 +1,15 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Levels;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Interface;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
 using Deepdrill.Game.Robots;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>Where levels come from: copies of authored templates, or the rule-driven generator.</summary>
 public enum LevelsMode { Templates, Generated }
@@ -24,7 +29,7 @@ public enum LevelsMode { Templates, Generated }
 /// Spawning a level destroys the old one and the crystal pieces left lying at the scene's root,
 /// then bakes the new level's walkable grid.
 /// </summary>
-public sealed class LevelsGenerator : Component
+public sealed class LevelsGenerator : Component, IPlayedLevel, IShipPriceSource
 {
     public const float BoundsRayHeight = 50f;
     public const float GroundRayHeight = 20f;
@@ -55,6 +60,9 @@ public sealed class LevelsGenerator : Component
     public static LevelsGenerator? InstanceOrNull => Scene.Current?.Services.TryGetOrFind<LevelsGenerator>();
 
     public Level? CurrentLevel => currentLevel;
+    Transform? IPlayedLevel.PlayerSpawnPoint => currentLevel?.PlayerSpawnPoint;
+    IReadOnlyList<Component>? IPlayedLevel.Conveyors => currentLevel?.Conveyors;
+    Price? IShipPriceSource.ShipPrice => currentLevel?.Ship?.Price;
     public Mesh? CenterTile => centerTile;
     public Mesh? LeftTile => leftTile;
     public Mesh? LeftBottomCornerTile => leftBottomCornerTile;
@@ -78,6 +86,8 @@ public sealed class LevelsGenerator : Component
     protected override void Awake()
     {
         Services.Register(this);
+        Services.Register<IPlayedLevel>(this);
+        Services.Register<IShipPriceSource>(this);
         FillLevelsIndices();
         ZRS.AddPullHandler(RestoreStep.LevelTemplate, OnDefaultSavePulled);
         LevelBlock.OnBlockBought += OnBlockBought;
@@ -94,6 +104,8 @@ public sealed class LevelsGenerator : Component
         ZRS.RemovePullHandler(OnDefaultSavePulled);
         LevelBlock.OnBlockBought -= OnBlockBought;
         Island.OnBoughtStatic -= OnIslandBought;
+        Services.Unregister<IPlayedLevel>(this);
+        Services.Unregister<IShipPriceSource>(this);
         if (Services.Unregister(this)) ZRSInitializer.SpawnedLevelId = null;
     }
 

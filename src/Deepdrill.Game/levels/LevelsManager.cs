@@ -1,8 +1,12 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Levels;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The progression settings. Progress is the level of the ship's upgrade section, the main-building
@@ -14,7 +18,7 @@ namespace Deepdrill.Game;
 /// section at the main-building level and restores every entry reached so far, quietly. A level
 /// bought during play applies its entry with the camera flying to what it unlocks.
 /// </summary>
-public sealed class LevelsManager : Component
+public sealed class LevelsManager : Component, IBuildingUnlocks
 {
     /// <summary>One entry of the table: which kind of building it unlocks and how far boosters of that kind may then go.</summary>
     [Serializable]
@@ -137,16 +141,21 @@ public sealed class LevelsManager : Component
         => LevelsGenerator.InstanceOrNull?.outpostLevelGenerator?.MainUpgradesCount(MainBuildingCurrentLevel) ?? int.MaxValue;
     public float PayEverythingDelay => payEverythingDelay;
 
-    private static int CurrentLevel => LevelController.InstanceOrNull?.CurrentLevel ?? TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1);
+    private static int CurrentLevel => PlayedLevel.NumberOr(TolerantStore.LoadInt(SaveKeys.CurrentLevel, 1));
 
     public bool IsAllowedToSpendAllToShip => allowSpendingAllToShipFrom > 0 && CurrentLevel >= allowSpendingAllToShipFrom;
     public bool IsCrystalsRegenerationAllowed => CurrentLevel >= allowCrystalsRegenerateFrom;
 
-    protected override void Awake() => Services.Register(this);
+    protected override void Awake()
+    {
+        Services.Register(this);
+        Services.Register<IBuildingUnlocks>(this);
+    }
 
     protected override void OnDestroy()
     {
         Services.Unregister(this);
+        Services.Unregister<IBuildingUnlocks>(this);
     }
 
     /// <summary>The stored main-building level, kept within 1 .. <see cref="SettingsCount"/> + 1.</summary>

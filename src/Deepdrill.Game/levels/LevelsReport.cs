@@ -1,6 +1,11 @@
-using Deepdrill.Game.Levels;
+using Deepdrill.Game.Mining;
 
-namespace Deepdrill.Game;
+
+
+
+
+
+namespace Deepdrill.Game.Levels;
 
 /// <summary>The run report's view of the level in play: which it is, where it came from, its blocks and crystals.</summary>
 internal static class LevelsReport

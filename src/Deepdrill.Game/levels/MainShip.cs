@@ -1,8 +1,12 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Save;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The main ship: the goal of every level. The player pays its price with carried items; once it
@@ -13,8 +17,12 @@ namespace Deepdrill.Game;
 /// at <see cref="PlayerSpawnPoint"/>. Its remaining price is kept in the store (outside the
 /// tutorial) so that a partly paid ship survives a restart.
 /// </summary>
-public class MainShip : Building
+public class MainShip : Building, IMainShipPayable
 {
+    /// <summary>The ship is bought: the level's final sequence begins (the level flow listens).</summary>
+    public static event Action? OnShipBought { add => onShipBoughtEvent.Add(value); remove => onShipBoughtEvent.Remove(value); }
+    private static readonly SceneEvent<Action> onShipBoughtEvent = new();
+
     /// <summary>One authored pose of the ship's model and how it is reached.</summary>
     [Serializable]
     public struct AnimationStep
@@ -132,7 +140,7 @@ public class MainShip : Building
     protected override void OnBoughtAndOpen()
     {
         PlayerCollector?.StopPaying();
-        LevelController.InstanceOrNull?.StartFinalSequence();
+        onShipBoughtEvent.Handlers?.Invoke();
     }
 
     // ---- props ----

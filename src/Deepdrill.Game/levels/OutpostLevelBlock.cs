@@ -1,6 +1,6 @@
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 public enum OutpostLevelBlockType { Main = 0, Water = 1, Highground = 2, Trench = 3 }
 

@@ -1,6 +1,10 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Save;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The ship's upgrade section: a booster whose level is the main-building level, so every level
@@ -9,7 +13,7 @@ namespace Deepdrill.Game;
 /// it has a marked area (the detector with id <see cref="SellingAreaId"/>) where lifting the finger
 /// sells carried items to the ship for gold.
 /// </summary>
-public class ShipUpgradeSection : Booster
+public class ShipUpgradeSection : Booster, ISellingPoint
 {
     /// <summary>The detector of the marked area in which the player sells to the ship.</summary>
     public const int SellingAreaId = 78;
@@ -42,6 +46,8 @@ public class ShipUpgradeSection : Booster
         OnFullyUpgraded += onFullyUpgraded;
     }
 
+    protected override bool IsMainSection => true;
+
     protected override void OnCopied(Component original)
     {
         base.OnCopied(original);
@@ -71,19 +77,32 @@ public class ShipUpgradeSection : Booster
     public override void OnPlayerInputDownEventHandler()
     {
         base.OnPlayerInputDownEventHandler();
-        onPlayerExitOrInputDownEventEvent.Handlers?.Invoke(this);
+        StopSelling();
     }
 
     public override void OnPlayerInputUpEventHandler()
     {
         base.OnPlayerInputUpEventHandler();
-        if (IsInSellingArea) onPlayerEnterAndInputUpEventEvent.Handlers?.Invoke(this);
+        if (IsInSellingArea) StartSelling();
     }
 
     public override void OnPlayerExit(int id)
     {
         base.OnPlayerExit(id);
         Log.Info(PlayerExitLog);
+        StopSelling();
+    }
+
+    /// <summary>The miner stands in the selling area with the finger lifted: it sells what it carries.</summary>
+    private void StartSelling()
+    {
+        PlayerController.InstanceOrNull?.SellToMainShip(this);
+        onPlayerEnterAndInputUpEventEvent.Handlers?.Invoke(this);
+    }
+
+    private void StopSelling()
+    {
+        PlayerController.InstanceOrNull?.StopSellingToMainShip(this);
         onPlayerExitOrInputDownEventEvent.Handlers?.Invoke(this);
     }
 

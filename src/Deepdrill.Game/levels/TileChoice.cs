@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>The sides of a ground block that have no open neighbour.</summary>
 [Flags]

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Currency;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Interface;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Mining;
 
 /// <summary>
 /// The character's bookkeeper of resources. It pulls crystal fragments into the backpack and turns
@@ -43,7 +49,6 @@ public sealed class CharacterResourcesCollector : Component
     public static Func<ResourceType, BackpackItem?> SpawnItem { get => spawnItem.Value; set => spawnItem.Value = value; }
     private static readonly SceneLocal<Func<ResourceType, BackpackItem?>> spawnItem = new(static () => DefaultSpawnItem);
 
-    public Character? character;
     public Backpack? backpack;
     /// <summary>Where fragments fly to; kept on top of the stack.</summary>
     public Transform? absorbPoint;

@@ -1,6 +1,7 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Mining;
 
 /// <summary>The run report's "crystals" section: how many crystals stand, how many burst, and the gem units still to be had.</summary>
 internal static class CrystalsReport

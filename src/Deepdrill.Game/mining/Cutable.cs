@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Feedback;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Mining;
 
 /// <summary>
 /// A crystal: a cluster of <see cref="CutableFragment"/> pieces under <see cref="fragmentsparent"/>
@@ -283,8 +284,8 @@ public sealed class Cutable : Component
         foreach (var fragment in fragments) fragment.SetUnfitted();
     }
 
-    public bool IsVisible(CameraComponent camera)
-        => camera.IsVisible(fragmentsparent != null ? fragmentsparent.Position : Transform.Position);
+    /// <summary>Where the crystal is looked at: the middle of its pieces.</summary>
+    public Vector3 ViewPoint => fragmentsparent != null ? fragmentsparent.Position : Transform.Position;
 
     /// <summary>The gem units of all listed pieces.</summary>
     public int CalculateCurrentOverallValue()

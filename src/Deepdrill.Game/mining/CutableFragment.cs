@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Mining;
 
 /// <summary>
 /// One piece of a crystal. Attached, it is a kinematic part of its crystal with its collider off;

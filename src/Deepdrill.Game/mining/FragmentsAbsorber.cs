@@ -1,4 +1,21 @@
-namespace Deepdrill.Game;
+using Deepdrill.Game.Backpacks;
+
+
+
+
+
+
+
+
+
+
+
+
+
+
+
+
+namespace Deepdrill.Game.Mining;
 
 /// <summary>
 /// Bookkeeping of what a backpack holds or is about to hold: per gatherable crystal kind the gem

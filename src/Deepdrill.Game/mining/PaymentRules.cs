@@ -1,12 +1,14 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Mining;
 
 /// <summary>
 /// What paying asks of the things being paid beyond <see cref="IPayable"/>: whether a payable is
 /// the main ship (which is paid fast and then takes everything else), which price a bought booster
 /// is paid with and where its items fly, and how long to hesitate before throwing everything into
-/// a ship that cannot be bought yet. The ship and boosters are recognised by their types; a
+/// a ship that cannot be bought yet. The ship and boosters are recognised by the interfaces they
+/// implement (<see cref="IMainShipPayable"/>, <see cref="ILevelledPayable"/>); a
 /// booster's own absorb point, its level-up cooldown and the progression settings' delay are
 /// answered by whoever builds them, through these hooks.
 /// </summary>
@@ -50,12 +52,12 @@ public static class PaymentRules
     /// <summary>Where items thrown into <paramref name="payable"/> go (a bought booster's own point if it has one).</summary>
     public static Transform TargetOf(IPayable payable) => BoosterLevelPayment(payable)?.Target ?? payable.ItemsAbsorbPoint;
 
-    private static bool DefaultIsMainShip(IPayable payable) => payable is MainShip;
+    private static bool DefaultIsMainShip(IPayable payable) => payable is IMainShipPayable;
 
     /// <summary>A bought and open booster is paid for its next level, at its own absorb point.</summary>
     private static Payment? DefaultBoosterLevelPayment(IPayable payable)
-        => payable is Booster { IsBoughtAndOpen: true } booster
-            ? new Payment(booster.CurrentBoosterPriceAtLevel, payable.ItemsAbsorbPoint)
+        => payable is ILevelledPayable { IsBoughtAndOpen: true } levelled
+            ? new Payment(levelled.CurrentBoosterPriceAtLevel, payable.ItemsAbsorbPoint)
             : null;
     private static void DefaultBoosterLevelPaymentStarted(IPayable payable) { }
     private static float DefaultDelay() => DefaultPayEverythingDelay;

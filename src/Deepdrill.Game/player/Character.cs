@@ -1,8 +1,10 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Currency;
 using Deepdrill.Game.Mining;
+using Deepdrill.Game.Save;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>
 /// The miner: the bundle of its movement, its view, its reach (the slash range) and its resource

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Currency;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Interface;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>
 /// The player object: owns the miner and runs the player's input cycle. Each frame a finger going
@@ -19,7 +26,7 @@ namespace Deepdrill.Game;
 /// The backpack's saved contents come back at start only from level 3 on: the tutorial always
 /// starts with an empty backpack.
 /// </summary>
-public sealed class PlayerController : Component
+public sealed class PlayerController : Component, IPickaxeUpgrade
 {
     /// <summary>Squared axis length at or below which the joystick counts as centred (a length of about 0.0316).</summary>
     public const float DeadZoneSquared = 0.001f;
@@ -67,13 +74,12 @@ public sealed class PlayerController : Component
     private Action? onSavePulled;
     private Action<CutableFragment>? onFragmentDetected;
     private Action<Cutable, CutableFragment>? onCutableFragment;
-    private Action<ShipUpgradeSection>? onSell;
-    private Action<ShipUpgradeSection>? onStopSelling;
     private readonly List<BackpackItem> pickedUp = new();
 
     protected override void Awake()
     {
         Services.Register(this);
+        Services.Register<IPickaxeUpgrade>(this);
         // The collector makes its items from this player's templates.
         CharacterResourcesCollector.SpawnItem = GetBackpackItemInstance;
         onSavePulled = OnDefaultSavePulled;
@@ -87,21 +93,14 @@ public sealed class PlayerController : Component
         onCutableFragment = OnCutableDestroyFragmentsProcess;
         CharacterCollisions.OnFragmentDetected += onFragmentDetected;
         Cutable.OnCutableDestroyFragmentsProcess += onCutableFragment;
-        onSell = SellToMainShip;
-        onStopSelling = StopSellingToMainShip;
-        ShipUpgradeSection.OnPlayerEnterAndInputUpEvent += onSell;
-        ShipUpgradeSection.OnPlayerExitOrInputDownEvent += onStopSelling;
     }
 
     protected override void OnDestroy()
     {
+        Services.Unregister<IPickaxeUpgrade>(this);
         if (onSavePulled != null) ZRS.RemovePullHandler(onSavePulled);
         if (onFragmentDetected != null) CharacterCollisions.OnFragmentDetected -= onFragmentDetected;
         if (onCutableFragment != null) Cutable.OnCutableDestroyFragmentsProcess -= onCutableFragment;
-        if (onSell != null) ShipUpgradeSection.OnPlayerEnterAndInputUpEvent -= onSell;
-        if (onStopSelling != null) ShipUpgradeSection.OnPlayerExitOrInputDownEvent -= onStopSelling;
-        onSell = null;
-        onStopSelling = null;
         onSavePulled = null;
         onFragmentDetected = null;
         onCutableFragment = null;
@@ -113,8 +112,6 @@ public sealed class PlayerController : Component
         onSavePulled = null;
         onFragmentDetected = null;
         onCutableFragment = null;
-        onSell = null;
-        onStopSelling = null;
         autoMovementCor = null;
     }
 
@@ -186,7 +183,7 @@ public sealed class PlayerController : Component
     /// The miner stands in the ship's section with the finger lifted: carried items fly to the
     /// section one by one and each pays its gold on arrival. Nothing while the section is not bought.
     /// </summary>
-    public void SellToMainShip(ShipUpgradeSection section)
+    public void SellToMainShip(ISellingPoint section)
     {
         var collector = player?.Resources;
         if (collector == null || !section.IsBoughtAndOpen) return;
@@ -203,7 +200,7 @@ public sealed class PlayerController : Component
     }
 
     /// <summary>The miner left the ship's section or touched the screen: stop selling.</summary>
-    public void StopSellingToMainShip(ShipUpgradeSection section) => player?.Resources?.StopUnloading(section.GameObject);
+    public void StopSellingToMainShip(ISellingPoint section) => player?.Resources?.StopUnloading(section.GameObject);
 
     private static bool IsSellable(BackpackItem item) => item.ID is (int)ResourceType.Crystal or (int)ResourceType.Gas or (int)ResourceType.GoldCrystal;
 
@@ -214,6 +211,17 @@ public sealed class PlayerController : Component
         (int)ResourceType.GoldCrystal => 2 * oneGemGold,
         _ => oneGemGold,
     };
+
+    // ---- the upgrades window ----
+
+    bool IPickaxeUpgrade.TryGetPickaxe(out int level, out ulong nextPrice)
+    {
+        level = player?.pickaxeDamageLevel ?? 0;
+        nextPrice = player?.GetPickaxeNextPrice() ?? 0UL;
+        return player != null;
+    }
+
+    void IPickaxeUpgrade.TryToLevelUpPickaxe() => player?.TryToLevelUpPickaxe();
 
     // ---- conveyors ----
 
@@ -228,8 +236,8 @@ public sealed class PlayerController : Component
         // Items still flying in count: a belt item handed to a backpack counted full would be refused and lost.
         int free = collector.FreePlaces;
         if (free <= 0) return;
-        var conveyors = LevelsGenerator.InstanceOrNull?.CurrentLevel?.Conveyors;
-        if (conveyors == null || conveyors.Length == 0) return;
+        var conveyors = Scene.Current?.Services.TryGet<IPlayedLevel>()?.Conveyors;
+        if (conveyors == null || conveyors.Count == 0) return;
 
         var center = player!.Position;
         foreach (var building in conveyors)
@@ -302,7 +310,7 @@ public sealed class PlayerController : Component
     {
         EnablePlayer();
         if (player == null) return;
-        if (LevelsGenerator.InstanceOrNull?.CurrentLevel?.PlayerSpawnPoint is { } spawn) player.Warp(spawn.Position);
+        if (Scene.Current?.Services.TryGet<IPlayedLevel>()?.PlayerSpawnPoint is { } spawn) player.Warp(spawn.Position);
         var camera = CameraController.InstanceOrNull?.MainCamera?.mainCamera ?? Camera.Main;
         if (camera != null) player.Movement?.LookAt(camera.Transform.Position - player.Position);
     }

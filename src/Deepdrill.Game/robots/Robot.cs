@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 
 namespace Deepdrill.Game.Robots;

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
 
 namespace Deepdrill.Game.Robots;
 

@@ -1,4 +1,6 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Util;
 namespace Deepdrill.Game.Robots;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Mining;
 
 namespace Deepdrill.Game.Robots;
 

@@ -1,4 +1,4 @@
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Save;
 
 /// <summary>Outcome of a handler's most recent pull.</summary>
 public readonly struct SaveHandlerPullResult

@@ -1,8 +1,7 @@
 using System.Globalization;
 using Deepdrill.Engine;
-using Deepdrill.Game.Save;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Save;
 
 /// <summary>
 /// Keeps a save file's dictionary as one binary (MS-NRBF) file in the application's persistent

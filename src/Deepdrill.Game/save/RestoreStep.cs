@@ -1,4 +1,4 @@
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Save;
 
 /// <summary>
 /// The order in which the game restores itself when the save is pulled, written once: every pull

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Save;
 
 /// <summary>A save file that cannot be turned back into the store's dictionary.</summary>
 public sealed class SaveFileUnreadableException : Exception
@@ -150,15 +151,15 @@ internal static class SaveFileReader
             if (prices.TryGetValue(record.Id, out var known)) return known;
             var price = new Price
             {
-                priceCrystals = Field<int>(record, nameof(Game.Price.priceCrystals)),
-                priceGas = Field<int>(record, nameof(Game.Price.priceGas)),
-                priceGoldCrystals = Field<int>(record, nameof(Game.Price.priceGoldCrystals)),
-                currentPriceCrystals = Field<int>(record, nameof(Game.Price.currentPriceCrystals)),
-                currentPriceGas = Field<int>(record, nameof(Game.Price.currentPriceGas)),
-                currentPriceGold = Field<ulong>(record, nameof(Game.Price.currentPriceGold)),
-                currentPriceGoldCrystals = Field<int>(record, nameof(Game.Price.currentPriceGoldCrystals)),
-                isInitialized = Field<bool>(record, nameof(Game.Price.isInitialized)),
-                goldCrystalsAreNotAllowed = Field<bool>(record, nameof(Game.Price.goldCrystalsAreNotAllowed)),
+                priceCrystals = Field<int>(record, nameof(Economy.Price.priceCrystals)),
+                priceGas = Field<int>(record, nameof(Economy.Price.priceGas)),
+                priceGoldCrystals = Field<int>(record, nameof(Economy.Price.priceGoldCrystals)),
+                currentPriceCrystals = Field<int>(record, nameof(Economy.Price.currentPriceCrystals)),
+                currentPriceGas = Field<int>(record, nameof(Economy.Price.currentPriceGas)),
+                currentPriceGold = Field<ulong>(record, nameof(Economy.Price.currentPriceGold)),
+                currentPriceGoldCrystals = Field<int>(record, nameof(Economy.Price.currentPriceGoldCrystals)),
+                isInitialized = Field<bool>(record, nameof(Economy.Price.isInitialized)),
+                goldCrystalsAreNotAllowed = Field<bool>(record, nameof(Economy.Price.goldCrystalsAreNotAllowed)),
             };
             prices[record.Id] = price;
             return price;

@@ -3,8 +3,9 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Save;
 
 /// <summary>
 /// Writes the save dictionary as one MS-NRBF stream, in the shape .NET's own serializer gives a

@@ -1,4 +1,22 @@
-namespace Deepdrill.Game;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Economy;
+
+
+
+
+
+
+
+
+
+
+
+
+
+
+
+
+namespace Deepdrill.Game.Save;
 
 /// <summary>One key of the save: its name, the kind of value it holds, what reading it gives when
 /// absent and, for numbers, the range a stored value must lie in (for a pair, its first member).</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Save;
 
 /// <summary>
 /// The class and library names the save file carries, and the one table of type names the reader
@@ -28,15 +29,15 @@ internal static class SaveTypeNames
     /// <summary>The fields of a price in file order, with their primitive type codes.</summary>
     public static readonly (string Name, byte Code)[] PriceFields =
     {
-        (nameof(Game.Price.priceCrystals), SaveFileWriter.PrimitiveInt32),
-        (nameof(Game.Price.priceGas), SaveFileWriter.PrimitiveInt32),
-        (nameof(Game.Price.priceGoldCrystals), SaveFileWriter.PrimitiveInt32),
-        (nameof(Game.Price.currentPriceCrystals), SaveFileWriter.PrimitiveInt32),
-        (nameof(Game.Price.currentPriceGas), SaveFileWriter.PrimitiveInt32),
-        (nameof(Game.Price.currentPriceGold), SaveFileWriter.PrimitiveUInt64),
-        (nameof(Game.Price.currentPriceGoldCrystals), SaveFileWriter.PrimitiveInt32),
-        (nameof(Game.Price.isInitialized), SaveFileWriter.PrimitiveBoolean),
-        (nameof(Game.Price.goldCrystalsAreNotAllowed), SaveFileWriter.PrimitiveBoolean),
+        (nameof(Economy.Price.priceCrystals), SaveFileWriter.PrimitiveInt32),
+        (nameof(Economy.Price.priceGas), SaveFileWriter.PrimitiveInt32),
+        (nameof(Economy.Price.priceGoldCrystals), SaveFileWriter.PrimitiveInt32),
+        (nameof(Economy.Price.currentPriceCrystals), SaveFileWriter.PrimitiveInt32),
+        (nameof(Economy.Price.currentPriceGas), SaveFileWriter.PrimitiveInt32),
+        (nameof(Economy.Price.currentPriceGold), SaveFileWriter.PrimitiveUInt64),
+        (nameof(Economy.Price.currentPriceGoldCrystals), SaveFileWriter.PrimitiveInt32),
+        (nameof(Economy.Price.isInitialized), SaveFileWriter.PrimitiveBoolean),
+        (nameof(Economy.Price.goldCrystalsAreNotAllowed), SaveFileWriter.PrimitiveBoolean),
     };
 
     /// <summary>The leaf types a building record may hold, by the full name a file gives them.</summary>
@@ -46,7 +47,7 @@ internal static class SaveTypeNames
         ["System.Int32"] = typeof(int),
         ["System.Single"] = typeof(float),
         ["System.UInt64"] = typeof(ulong),
-        [Price] = typeof(Game.Price),
+        [Price] = typeof(Economy.Price),
     };
 
     public static byte PrimitiveCode(Type t)
@@ -66,7 +67,7 @@ internal static class SaveTypeNames
 
     private static string Build(Type t)
     {
-        if (t == typeof(Game.Price)) return Price;
+        if (t == typeof(Economy.Price)) return Price;
         if (SaveValue.IsRecordLeaf(t)) return t.FullName!;
         if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(ValueTuple<,>))
             throw new ArgumentException($"{t.Name} has no name in the save file.");
@@ -74,5 +75,5 @@ internal static class SaveTypeNames
         return $"{Pair}[[{NameOf(args[0])}, {LibraryOf(args[0])}],[{NameOf(args[1])}, {LibraryOf(args[1])}]]";
     }
 
-    private static string LibraryOf(Type t) => t == typeof(Game.Price) ? GameLibrary : CoreLibrary;
+    private static string LibraryOf(Type t) => t == typeof(Economy.Price) ? GameLibrary : CoreLibrary;
 }

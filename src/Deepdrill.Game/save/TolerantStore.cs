@@ -1,6 +1,6 @@
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Save;
 
 /// <summary>
 /// The game's forgiving way into the save store for the levels and the player. A scene without a

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Save;
 
 /// <summary>
 /// The keyed save store: every piece of lasting state lives here, in the dictionaries of the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Save;
 
 /// <summary>
 /// One save file: a dictionary from keys to values and the handlers that write and read it. The

@@ -1,6 +1,7 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Save;
 
 /// <summary>
 /// Sets up the save store when the scene's objects are created: one file, "main.save", written by

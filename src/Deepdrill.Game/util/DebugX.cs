@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Util;
 
 /// <summary>
 /// Wire markers for the development view: points on splines, conveyor distances, factory and block

@@ -1,4 +1,4 @@
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Util;
 
 /// <summary>
 /// Whether the developer aids are on for this run: the "Win" and "Back" buttons of the HUD, the

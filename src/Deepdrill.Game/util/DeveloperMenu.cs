@@ -1,7 +1,7 @@
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Util;
 
 /// <summary>
 /// A developer aid, not for players: a small "DevMenu" button at the top right that opens a box of

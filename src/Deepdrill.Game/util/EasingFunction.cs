@@ -1,4 +1,4 @@
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Util;
 
 /// <summary>
 /// Easing curves of the form (start, end, value): start at value 0, end at value 1 and the curve's

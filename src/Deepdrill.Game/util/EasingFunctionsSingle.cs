@@ -1,4 +1,4 @@
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Util;
 
 /// <summary>Easing curves of one normalised argument: 0 at t = 0, 1 at t = 1.</summary>
 public static class EasingFunctionsSingle

@@ -2,8 +2,9 @@ using System.Numerics;
 using System.Text;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
+using Deepdrill.Game.Levels;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Util;
 
 /// <summary>
 /// The in-game log console the developer menu opens: a panel over the lower part of the screen that

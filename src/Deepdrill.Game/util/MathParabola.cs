@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Util;
 
 /// <summary>The arc along which carried items and crystal fragments fly.</summary>
 public static class MathParabola

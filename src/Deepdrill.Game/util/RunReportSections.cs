@@ -1,6 +1,6 @@
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Util;
 
 /// <summary>
 /// The game's part of the run report: each subsystem registers a named section that describes its

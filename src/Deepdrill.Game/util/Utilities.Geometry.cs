@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Util;
 
 /// <summary>Vector, geometry and search helpers of the game's helper class.</summary>
 public static partial class Utilities

@@ -1,4 +1,4 @@
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Util;
 
 /// <summary>
 /// The game's general helpers. This file holds the number helpers; the vector, geometry and search

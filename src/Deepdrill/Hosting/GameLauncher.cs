@@ -66,5 +66,5 @@ public static class GameLauncher
     }
 
     /// <summary>The autoplay bot's finger, written over whatever the host fed before each frame.</summary>
-    private static Action<Scene>? BotFor(Options options) => options.Autoplay && options.Scene == "game" ? Game.AutoplayBot.BeforeFrame : null;
+    private static Action<Scene>? BotFor(Options options) => options.Autoplay && options.Scene == "game" ? Game.Autoplay.AutoplayBot.BeforeFrame : null;
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Deepdrill.Engine;
-using Deepdrill.Game;
+using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Util;
 
 namespace Deepdrill.Hosting;
 

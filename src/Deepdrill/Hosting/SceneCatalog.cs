@@ -17,10 +17,10 @@ public static class SceneCatalog
                 Game.Flow.RobotYardScene.Build(scene);
                 break;
             default:
-                Game.LevelsGenerator.ModeOverride = options.Levels switch
+                Game.Levels.LevelsGenerator.ModeOverride = options.Levels switch
                 {
-                    "templates" => Game.LevelsMode.Templates,
-                    "generated" => Game.LevelsMode.Generated,
+                    "templates" => Game.Levels.LevelsMode.Templates,
+                    "generated" => Game.Levels.LevelsMode.Generated,
                     _ => null,
                 };
                 Game.GameScene.Build(scene, options.Autoplay, options.AutoplayLevels);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game;
+using Deepdrill.Game.Util;
 
 namespace Deepdrill.Sandbox;
 

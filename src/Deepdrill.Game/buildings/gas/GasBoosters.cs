@@ -1,4 +1,6 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Util;
 
 namespace Deepdrill.Game.Buildings;
 
@@ -24,7 +26,7 @@ public sealed class GasBoosterSpeed : SettingsBooster<GasPlant, SpeedSetting>
     {
         bool loading = blockTagPopupCrutch;
         base.OnBoughtAndOpen();
-        if (!loading && BuildingsContext.GameLevel() == 2) ShowHint(hintText);
+        if (!loading && PlayedLevel.NumberOr(1) == 2) ShowHint(hintText);
     }
 
     protected override void ApplySetting(GasPlant parent, SpeedSetting setting, int index, bool loading)

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Economy;
 using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Util;
 
 namespace Deepdrill.Game.Buildings;
 
@@ -93,7 +97,7 @@ public sealed class GasPlant : Building
 
     protected override void OnBoughtAndOpen()
     {
-        if (BuildingsContext.GameLevel() == 1) Prewarm();
+        if (PlayedLevel.NumberOr(1) == 1) Prewarm();
         StartGasProduction();
         if (crystalsLine != null) crystalsLine.HideClosestGas(Transform.Position);
         else Log.Error(NoCrystalsLineError, GameObject);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game.Buildings;

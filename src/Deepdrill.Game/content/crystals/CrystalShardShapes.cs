@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Mining;
 
 /// <summary>
 /// A crystal shard: a prism of <paramref name="Sides"/> faces with a pointed tip, standing on a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Mining;
 
 /// <summary>
 /// The crystal templates. A crystal is a root tagged "Cutable" with its <see cref="Cutable"/>, a

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Mining;
 
 /// <summary>
 /// Where one piece of a crystal stands in the cluster: which shard shape it is, where its foot is

@@ -74,7 +74,7 @@ public static class PriceTagContent
     {
         var slot = Ui.CreateRect((kind?.ToString() ?? "Gold") + "Slot", parent);
         slot.SizeDelta = new Vector2(layout.iconWidth + 60f, layout.rowHeight);
-        var icon = Ui.CreateImage("Icon", slot, kind is { } k ? ItemTuning.ColorOf(k) : GoldIconColor,
+        var icon = Ui.CreateImage("Icon", slot, kind is { } k ? ResourceColors.ColorOf(k) : GoldIconColor,
             new Vector2(IconSize, IconSize), kind == null ? ImageShape.Circle : ImageShape.RoundedRectangle);
         icon.RaycastTarget = false;
         icon.CornerRadius = IconSize * 0.2f;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Backpacks;
 
 /// <summary>
 /// A box with chamfered edges and corners, flat-shaded: six faces in sub-mesh 0 and the twelve edge

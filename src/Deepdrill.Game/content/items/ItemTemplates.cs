@@ -1,6 +1,7 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Backpacks;
 
 /// <summary>
 /// The three item templates: a crystal, a gas and a gold-crystal brick, each a <see cref="BackpackItem"/>
@@ -36,9 +37,9 @@ public static class ItemTemplates
         _ => CrystalMaterials,
     };
 
-    private static readonly Material[] CrystalMaterials = Pair("CrystalItem", ItemTuning.CrystalColor, ItemTuning.CrystalEdgeColor, ItemTuning.CrystalGlow);
-    private static readonly Material[] GasMaterials = Pair("GasItem", ItemTuning.GasColor, ItemTuning.GasEdgeColor, null);
-    private static readonly Material[] GoldCrystalMaterials = Pair("GoldCrystalItem", ItemTuning.GoldCrystalColor, ItemTuning.GoldCrystalEdgeColor, ItemTuning.GoldCrystalGlow);
+    private static readonly Material[] CrystalMaterials = Pair("CrystalItem", ResourceColors.CrystalColor, ResourceColors.CrystalEdgeColor, ResourceColors.CrystalGlow);
+    private static readonly Material[] GasMaterials = Pair("GasItem", ResourceColors.GasColor, ResourceColors.GasEdgeColor, null);
+    private static readonly Material[] GoldCrystalMaterials = Pair("GoldCrystalItem", ResourceColors.GoldCrystalColor, ResourceColors.GoldCrystalEdgeColor, ResourceColors.GoldCrystalGlow);
 
     private static Material[] Pair(string name, Color face, Color edge, Color? glow)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The six ground tile meshes, generated once. A tile covers one unit square (x and z from -0.5 to

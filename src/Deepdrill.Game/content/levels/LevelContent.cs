@@ -1,8 +1,7 @@
 using Deepdrill.Engine;
-using Deepdrill.Game.Content;
-using Deepdrill.Game.Levels;
+using Deepdrill.Game.Mining;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The level side of the game scene: one object "Levels" with level spawning (its templates,

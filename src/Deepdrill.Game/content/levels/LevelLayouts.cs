@@ -1,4 +1,4 @@
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// One template level drawn as a map of 5 × 5 ground blocks, top row farthest from the camera

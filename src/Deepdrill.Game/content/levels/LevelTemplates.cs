@@ -1,10 +1,10 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Robots;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Robots;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>The state a ground block is authored in.</summary>
 public enum AuthoredBlockState { Open, Closed, Hidden }
@@ -58,7 +58,7 @@ public static class LevelTemplates
         floor.Center = new Vector3(0f, -0.5f, 0f);
         block.blockCollider = floor;
 
-        var tileGo = Child(root, TileName);
+        var tileGo = BuildingParts.Child(root, TileName);
         tileGo.Layer = LevelLayers.Blocks;
         var renderer = tileGo.AddComponent<MeshRenderer>();
         renderer.Mesh = GroundTiles.Get(tile.Tile);
@@ -67,7 +67,7 @@ public static class LevelTemplates
         block.mesh = renderer;
         block.meshRenderer = renderer;
 
-        var colliderGo = Child(root, TileColliderName);
+        var colliderGo = BuildingParts.Child(root, TileColliderName);
         colliderGo.Layer = LevelLayers.Blocks;
         colliderGo.AddComponent<NavMeshModifier>().Mode = NavMeshSourceMode.Walkable;
         var tileCollider = colliderGo.AddComponent<BoxCollider>();
@@ -75,18 +75,18 @@ public static class LevelTemplates
         tileCollider.Center = new Vector3(0f, -0.5f, 0f);
         block.meshCollider = tileCollider;
 
-        block.content = Child(root, ContentName);
+        block.content = BuildingParts.Child(root, ContentName);
 
-        var info = Child(root, InfoName);
+        var info = BuildingParts.Child(root, InfoName);
         info.Transform.LocalPosition = new Vector3(0f, LevelTuning.ClosedOutlineLift, 0f);
         var flat = Rotation.Euler(90f, 0f, 0f);
-        var fill = Child(info, "Fill");
+        var fill = BuildingParts.Child(info, "Fill");
         fill.Transform.LocalRotation = flat;
         fill.Transform.LocalScale = new Vector3(LevelTuning.ClosedOutlineSize);
         var fillRenderer = fill.AddComponent<MeshRenderer>();
         fillRenderer.Mesh = MeshLibrary.FlatShape("Square");
         fillRenderer.Material = fillMaterial.Value;
-        var outline = Child(info, "Outline");
+        var outline = BuildingParts.Child(info, "Outline");
         outline.Transform.LocalRotation = flat;
         outline.Transform.LocalScale = new Vector3(LevelTuning.ClosedOutlineSize);
         var outlineRenderer = outline.AddComponent<MeshRenderer>();
@@ -128,7 +128,7 @@ public static class LevelTemplates
                 if (LevelLayout.IsBlock(layout.At(column, row)) && !LevelLayout.IsOpen(layout.At(column, row)))
                     nearestClosed = Math.Min(nearestClosed, Ring(column, row));
 
-        var blocks = Child(root, "Blocks");
+        var blocks = BuildingParts.Child(root, "Blocks");
         level.initialBlocks = new List<LevelBlock>();
         for (int row = 0; row < layout.Depth; row++)
         {
@@ -147,21 +147,21 @@ public static class LevelTemplates
         }
 
         // A ring of holes round the map, and the holes inside it, keep bought blocks from spawning neighbours there.
-        var bounds = Child(root, BoundsName);
+        var bounds = BuildingParts.Child(root, BoundsName);
         bounds.AddComponent<NavMeshModifier>().Mode = NavMeshSourceMode.Ignore;
         for (int row = -1; row <= layout.Depth; row++)
         {
             for (int column = -1; column <= layout.Width; column++)
             {
                 if (layout.At(column, row) != 'X') continue;
-                var hole = Child(bounds, $"Bound {column},{row}");
+                var hole = BuildingParts.Child(bounds, $"Bound {column},{row}");
                 hole.Layer = LevelLayers.LevelBounds;
                 hole.Transform.LocalPosition = PositionOf(column, row) + new Vector3(0f, LevelTuning.BoundsDepth, 0f);
                 hole.AddComponent<BoxCollider>().Size = new Vector3(LevelBlock.Size, 1f, LevelBlock.Size);
             }
         }
 
-        var buildings = Child(root, BuildingsName);
+        var buildings = BuildingParts.Child(root, BuildingsName);
         level.buildingsParent = buildings.Transform;
         var ship = ShipModel.BuildShip(buildings);
         ship.Transform.LocalPosition = PositionOf(shipColumn, shipRow);
@@ -214,12 +214,5 @@ public static class LevelTemplates
         if (!LevelLayout.IsOpen(layout.At(column + 1, row))) sides |= ClosedSides.Right;
         if (!LevelLayout.IsOpen(layout.At(column, row + 1))) sides |= ClosedSides.Bottom;
         return sides;
-    }
-
-    internal static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        return go;
     }
 }

@@ -1,6 +1,6 @@
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The ground themes and the ground material they are applied to. The first three levels have

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using BuildingTypes = Deepdrill.Game.LevelsManager.Settings.BuildingTypes;
+using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>The physics layers of levels and the masks level spawning casts against.</summary>
 public static class LevelLayers

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>Where a belt of a template level picks items up and where it hands them on.</summary>
 public enum BeltEnd { FactoryOutput, Ship }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The main ship standing on its block: a drilling ship, nose (a big drill) to the far side, the
@@ -62,7 +63,7 @@ public static class ShipModel
 
     public static GameObject BuildShip(GameObject parent)
     {
-        var root = LevelTemplates.Child(parent, "MainShip");
+        var root = BuildingParts.Child(parent, "MainShip");
         var ship = root.AddComponent<MainShip>();
         ship.buildingPrice = new Price(LevelTuning.ShipAuthoredPrice);
         // The ship has no placeholder to push the miner out of: it boards it.
@@ -74,7 +75,7 @@ public static class ShipModel
         ship.drillAccelerationTime = DrillAccelerationTime;
         ship.drillDecelerationTime = DrillDecelerationTime;
 
-        var model = LevelTemplates.Child(root, "ShipModel");
+        var model = BuildingParts.Child(root, "ShipModel");
         ship.shipModel = model.Transform;
         var body = model.AddComponent<BoxCollider>();
         body.Size = new Vector3(2.6f, 2.6f, 4.2f);
@@ -92,7 +93,7 @@ public static class ShipModel
             Piece(model, "Leg", MeshLibrary.Cylinder(6), metal.Value, new Vector3(x, 0.3f, z), new Vector3(0.25f, 0.6f, 0.25f));
 
         // The drill: its own x axis points along the ship's nose, so spinning about x turns it in place.
-        var drillGo = LevelTemplates.Child(model, "Drill");
+        var drillGo = BuildingParts.Child(model, "Drill");
         drillGo.Transform.LocalPosition = new Vector3(0f, 1.3f, 1.85f);
         drillGo.Transform.LocalRotation = Rotation.Euler(0f, -90f, 0f);
         ship.shipDrill = drillGo.Transform;
@@ -109,33 +110,33 @@ public static class ShipModel
         }
 
         // The door hinges at the foot of the hull's back.
-        var door = LevelTemplates.Child(model, "Door");
+        var door = BuildingParts.Child(model, "Door");
         door.Transform.LocalPosition = new Vector3(0f, 0.6f, -1.62f);
         ship.shipDoor = door.Transform;
         Piece(door, "Panel", MeshLibrary.Box(), metal.Value, new Vector3(0f, 0.6f, 0f), new Vector3(1.1f, 1.2f, 0.1f));
         Piece(door, "Window", MeshLibrary.Box(), glass.Value, new Vector3(0f, 0.85f, -0.04f), new Vector3(0.5f, 0.3f, 0.06f));
 
-        var dirt = LevelTemplates.Child(root, "Dirt");
+        var dirt = BuildingParts.Child(root, "Dirt");
         dirt.Transform.LocalPosition = new Vector3(0f, 0.1f, 1.2f);
         ship.dirtPs = Dirt(dirt);
 
-        var hole = LevelTemplates.Child(root, "GroundHole");
+        var hole = BuildingParts.Child(root, "GroundHole");
         hole.Transform.LocalPosition = new Vector3(0f, 0.03f, 1.4f);
         Piece(hole, "Hole", MeshLibrary.FlatShape("Circle"), holeMaterial.Value, Vector3.Zero, new Vector3(4.2f, 3.6f, 1f), Rotation.Euler(90f, 0f, 0f));
         hole.SetActive(false);
         ship.groundHole = hole.Transform;
 
-        var spawn = LevelTemplates.Child(root, "PlayerSpawnPoint");
+        var spawn = BuildingParts.Child(root, "PlayerSpawnPoint");
         spawn.Transform.LocalPosition = LevelTuning.PlayerSpawnOffset;
         ship.playerSpawnPoint = spawn.Transform;
 
         // From the spawn point up the door's ramp into the hull.
-        var boarding = LevelTemplates.Child(root, "BoardingPath");
+        var boarding = BuildingParts.Child(root, "BoardingPath");
         var spline = boarding.AddComponent<SplinePath>();
         spline.SetPoints(new[] { LevelTuning.PlayerSpawnOffset, new Vector3(0f, 0f, -2.3f), new Vector3(0f, 0f, -1.3f), new Vector3(0f, 0f, -0.2f) });
         ship.playersSpline = spline;
 
-        var area = LevelTemplates.Child(root, "PayingArea");
+        var area = BuildingParts.Child(root, "PayingArea");
         area.Transform.LocalPosition = PayingAreaCenter;
         var areaTrigger = area.AddComponent<BoxCollider>();
         areaTrigger.IsTrigger = true;
@@ -146,7 +147,7 @@ public static class ShipModel
         ship.collisionDetectors = new[] { detector };
 
         // The area's outline goes with the price: both leave when the ship is bought.
-        var prices = LevelTemplates.Child(root, "Prices");
+        var prices = BuildingParts.Child(root, "Prices");
         ship.pricesContainer = prices;
         Piece(prices, "PayingAreaOutline", MeshLibrary.FlatShape("Frame"), areaMaterial.Value, PayingAreaCenter + new Vector3(0f, 0.04f, 0f),
             new Vector3(PayingAreaSize.X, PayingAreaSize.Z, 1f), Rotation.Euler(90f, 0f, 0f));
@@ -183,7 +184,7 @@ public static class ShipModel
 
     public static GameObject BuildUpgradeSection(GameObject parent)
     {
-        var root = LevelTemplates.Child(parent, "ShipUpgradeSection");
+        var root = BuildingParts.Child(parent, "ShipUpgradeSection");
         var section = root.AddComponent<ShipUpgradeSection>();
         section.buildingPrice = new Price(LevelTuning.UpgradeSectionAuthoredPrice);
         section.boosterPrices = LevelTuning.UpgradeSectionPrices();
@@ -207,7 +208,7 @@ public static class ShipModel
         section.itemsAbsorbPoint = levelTag.Transform;
 
         // The selling area: a marked square in front of the pad.
-        var sell = LevelTemplates.Child(root, "SellArea");
+        var sell = BuildingParts.Child(root, "SellArea");
         sell.Transform.LocalPosition = SellAreaOffset;
         var sellTrigger = sell.AddComponent<BoxCollider>();
         sellTrigger.IsTrigger = true;
@@ -217,7 +218,7 @@ public static class ShipModel
         sellDetector.id = ShipUpgradeSection.SellingAreaId;
         var stroke = Piece(sell, "Stroke", MeshLibrary.FlatShape("Frame"), sellAreaMaterial.Value, new Vector3(0f, 0.04f, 0f),
             new Vector3(SellAreaSize, SellAreaSize, 1f), Rotation.Euler(90f, 0f, 0f));
-        var sellLabel = LevelTemplates.Child(sell, "Text");
+        var sellLabel = BuildingParts.Child(sell, "Text");
         sellLabel.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         var sellText = sellLabel.AddComponent<TextMesh>();
         sellText.Text = "SELL";
@@ -237,7 +238,7 @@ public static class ShipModel
 
     private static GameObject Piece(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
     {
-        var go = LevelTemplates.Child(parent, name);
+        var go = BuildingParts.Child(parent, name);
         go.Transform.LocalPosition = position;
         go.Transform.LocalScale = scale;
         if (rotation is { } r) go.Transform.LocalRotation = r;

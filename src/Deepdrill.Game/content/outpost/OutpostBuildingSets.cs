@@ -1,9 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Levels;
-using BuildingTypes = Deepdrill.Game.LevelsManager.Settings.BuildingTypes;
+using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
+using Deepdrill.Game.Buildings;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The building sets of the main block: the ship with its upgrade section in front of the crystal

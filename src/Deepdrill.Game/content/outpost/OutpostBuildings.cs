@@ -1,10 +1,11 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Levels;
-using BuildingTypes = Deepdrill.Game.LevelsManager.Settings.BuildingTypes;
+using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The buildings a generated level's building set places, one look per kind: a placeholder outline

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Levels;
 using Deepdrill.Game.Mining;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The crystal lines of the main block: crystals behind the ship in one of four shapes, with a gas

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Levels;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The grounds of generated levels: one floor under all the blocks, drawn with the level's colour

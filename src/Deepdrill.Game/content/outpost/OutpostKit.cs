@@ -1,8 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The small means every generated piece is built with: named children, low-poly parts of the

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Levels;
 using Deepdrill.Game.Mining;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The land blocks: high ground, a plateau with crystals on top reached by a ramp from the shore

@@ -1,9 +1,8 @@
 using Deepdrill.Engine;
-using Deepdrill.Game.Levels;
-using Size = Deepdrill.Game.OutpostLevelBlockSize;
-using Quarter = Deepdrill.Game.OutpostLevelBlockArrangement;
+using Size = Deepdrill.Game.Levels.OutpostLevelBlockSize;
+using Quarter = Deepdrill.Game.Levels.OutpostLevelBlockArrangement;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// The rules of the level generator, one line per range of main-building levels: where the range

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Levels;
-using BuildingTypes = Deepdrill.Game.LevelsManager.Settings.BuildingTypes;
+using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Mining;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// Water blocks: a lake of 5 × 5 cells with a tree of islands. The first island touches the shore

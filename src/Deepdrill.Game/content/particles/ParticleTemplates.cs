@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Feedback;
 
 /// <summary>
 /// The shared effects of <see cref="ParticlesController"/>: sparkling chips where a crystal is hit,

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>
 /// The miner's clips and its animator controller. Idle breathes; the run swings legs and arms in a

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>
 /// The low-poly miner, built from the generated boxes, spheres, cylinders and cones: a torso in a

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Player;
 using Deepdrill.Engine.UI;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>The pieces <see cref="PlayerTemplates.Spawn"/> put into the scene.</summary>
 public sealed record PlayerRig(

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>Every number that decides how the miner runs, how the joystick feels and how the camera frames it.</summary>
 public static class PlayerTuning

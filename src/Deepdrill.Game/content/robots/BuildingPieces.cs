@@ -51,7 +51,7 @@ public static class BuildingPieces
     public static void Placeholder(Building building, Vector2 size, Vector3 center, float priceHeight)
     {
         var root = building.GameObject;
-        var placeholder = LevelTemplates.Child(root, "Placeholder");
+        var placeholder = BuildingParts.Child(root, "Placeholder");
         placeholder.Transform.LocalPosition = center;
         var flat = Rotation.Euler(90f, 0f, 0f);
         var area = Piece(placeholder, "Fill", MeshLibrary.FlatShape("Square"), fill.Value, new Vector3(0f, 0.03f, 0f), new Vector3(size.X, size.Y, 1f), flat);
@@ -68,7 +68,7 @@ public static class BuildingPieces
     /// <summary>A trigger area that reports the player with <paramref name="id"/>.</summary>
     public static BuildingCollisionDetector Area(GameObject parent, string name, Vector3 center, Vector3 size, int id)
     {
-        var go = LevelTemplates.Child(parent, name);
+        var go = BuildingParts.Child(parent, name);
         go.Transform.LocalPosition = center;
         var trigger = go.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -86,7 +86,7 @@ public static class BuildingPieces
 
     public static TextMesh Label(GameObject parent, string name, Vector3 position, float size, Color color)
     {
-        var go = LevelTemplates.Child(parent, name);
+        var go = BuildingParts.Child(parent, name);
         go.Transform.LocalPosition = position;
         var text = go.AddComponent<TextMesh>();
         text.CharacterSize = size;

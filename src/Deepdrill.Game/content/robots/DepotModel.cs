@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game.Robots;
 
@@ -42,18 +43,18 @@ public static class DepotModel
     /// <summary>Builds a depot under <paramref name="parent"/>; a level template builds it in place, detached from any scene.</summary>
     public static GameObject BuildDepot(GameObject? parent)
     {
-        var root = parent == null ? new GameObject("Depot") : LevelTemplates.Child(parent, "Depot");
+        var root = parent == null ? new GameObject("Depot") : BuildingParts.Child(parent, "Depot");
         var depot = root.AddComponent<DepotSegments>();
         depot.buildingPrice = new Price(Price);
         depot.segmentTemplate = Segment;
         depot.maxSegmentsCount = Lanes;
         depot.initialSegmentsCount = LanesShownAtStart;
         depot.margin = LaneSpacing;
-        var content = LevelTemplates.Child(root, "Content");
+        var content = BuildingParts.Child(root, "Content");
         depot.content = content;
         BuildingPieces.Placeholder(depot, new Vector2(4.6f, 4.4f), Vector3.Zero, 1.6f);
         BuildingPieces.Piece(content, "Plate", MeshLibrary.Box(), BuildingPieces.Lit("DepotPlate", PlateColor), new Vector3(0f, 0.02f, -0.4f), new Vector3(4.8f, 0.04f, 3.8f));
-        var lanes = LevelTemplates.Child(content, "Lanes");
+        var lanes = BuildingParts.Child(content, "Lanes");
         lanes.Transform.LocalPosition = new Vector3(LaneSpacing, 0f, 0f);
         depot.parent = lanes.Transform;
         return root;
@@ -63,7 +64,7 @@ public static class DepotModel
     {
         var root = new GameObject("DepotSegment");
         var segment = root.AddComponent<DepotSegment>();
-        var laneGo = LevelTemplates.Child(root, "DepotLane");
+        var laneGo = BuildingParts.Child(root, "DepotLane");
         var lane = laneGo.AddComponent<DepotLane>();
         lane.buildingPrice = new Price(LanePrice);
         lane.robotTemplate = RobotTemplates.Mining;
@@ -74,11 +75,11 @@ public static class DepotModel
         segment.lane = lane;
 
         float beltCenter = BeltTop - BeltLength * 0.5f;
-        var content = LevelTemplates.Child(laneGo, "Content");
+        var content = BuildingParts.Child(laneGo, "Content");
         lane.content = content;
         BuildingPieces.Placeholder(lane, new Vector2(1.3f, BeltLength + 0.8f), new Vector3(0f, 0f, beltCenter + 0.3f), 1.2f);
 
-        var belt = LevelTemplates.Child(content, "Belt");
+        var belt = BuildingParts.Child(content, "Belt");
         BuildingPieces.Solid(belt, new Vector3(0f, 0.15f, beltCenter), new Vector3(1f, 0.3f, BeltLength));
         BuildingPieces.Piece(belt, "Surface", MeshLibrary.Box(), BuildingPieces.Lit("DepotBelt", BeltColor), new Vector3(0f, 0.12f, beltCenter), new Vector3(0.8f, 0.24f, BeltLength));
         var rail = BuildingPieces.Lit("DepotRail", RailColor);
@@ -86,12 +87,12 @@ public static class DepotModel
         BuildingPieces.Piece(belt, "RailRight", MeshLibrary.Box(), rail, new Vector3(0.45f, 0.2f, beltCenter), new Vector3(0.1f, 0.3f, BeltLength));
         BuildingPieces.Piece(belt, "Bin", MeshLibrary.Cylinder(8), BuildingPieces.Lit("DepotBin", BinColor), new Vector3(0f, 0.2f, BeltTop - BeltLength - 0.05f), new Vector3(0.9f, 0.4f, 0.5f));
 
-        var start = LevelTemplates.Child(content, "CrystalSpawnPoint");
+        var start = BuildingParts.Child(content, "CrystalSpawnPoint");
         start.Transform.LocalPosition = new Vector3(0f, 0.32f, BeltTop - 0.2f);
         lane.crystalSpawnPoint = start.Transform;
 
         // The robot parks above the belt's top end, facing down the lane.
-        var park = LevelTemplates.Child(content, "RobotSpawnPoint");
+        var park = BuildingParts.Child(content, "RobotSpawnPoint");
         park.Transform.LocalPosition = RobotPark;
         park.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
         lane.robotSpawnPoint = park.Transform;
@@ -112,7 +113,7 @@ public static class DepotModel
         var root = new GameObject("GoldBurst");
         var burst = root.AddComponent<GoldBurst>();
         burst.amountText = BuildingPieces.Label(root, "Amount", Vector3.Zero, 0.8f, GoldColor);
-        var coinsGo = LevelTemplates.Child(root, "Coins");
+        var coinsGo = BuildingParts.Child(root, "Coins");
         coinsGo.Transform.LocalRotation = Rotation.LookRotation(Vector3.UnitY, -Vector3.UnitZ);
         var coins = coinsGo.AddComponent<ParticleSystem>();
         coins.PlayOnAwake = false;

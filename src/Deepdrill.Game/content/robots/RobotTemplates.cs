@@ -1,5 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Feedback;
 
 
 namespace Deepdrill.Game.Robots;
@@ -31,7 +34,7 @@ public static class RobotTemplates
         // The saw stands upright in front, turning about the robot's forward axis.
         var arm = Piece(root, "SawArm", MeshLibrary.Box(), trim.Value, new Vector3(0f, 0.48f, 0.58f), new Vector3(0.12f, 0.12f, 0.3f));
         _ = arm;
-        var saw = LevelTemplates.Child(root, "Saw");
+        var saw = BuildingParts.Child(root, "Saw");
         saw.Transform.LocalPosition = new Vector3(0f, 0.48f, 0.78f);
         var disc = Piece(saw, "Disc", MeshLibrary.Cylinder(10), sawMaterial.Value, Vector3.Zero,
             new Vector3(RobotTuning.SawRadius * 2f, 0.05f, RobotTuning.SawRadius * 2f), Rotation.Euler(90f, 0f, 0f));
@@ -69,7 +72,7 @@ public static class RobotTemplates
         float z = size.Z * 0.32f;
         foreach (var (wx, wz) in new[] { (-x, z), (x, z), (-x, -z), (x, -z) })
         {
-            var hub = LevelTemplates.Child(root, "Wheel");
+            var hub = BuildingParts.Child(root, "Wheel");
             hub.Transform.LocalPosition = new Vector3(wx, RobotTuning.WheelRadius, wz);
             Piece(hub, "Tyre", MeshLibrary.Cylinder(8), wheel.Value, Vector3.Zero,
                 new Vector3(RobotTuning.WheelRadius * 2f, RobotTuning.WheelWidth, RobotTuning.WheelRadius * 2f), Rotation.Euler(0f, 0f, 90f));
@@ -82,7 +85,7 @@ public static class RobotTemplates
 
         // The trunk: a tray on the back, the items stacked on it.
         Piece(root, "Tray", MeshLibrary.Box(), trim.Value, new Vector3(0f, RobotTuning.BodyLift + size.Y + 0.02f, -0.2f), new Vector3(size.X - 0.1f, 0.04f, 0.6f));
-        var trunk = LevelTemplates.Child(root, "Trunk");
+        var trunk = BuildingParts.Child(root, "Trunk");
         trunk.Transform.LocalPosition = RobotTuning.TrunkOrigin;
         var backpack = trunk.AddComponent<Backpack>();
         backpack.widthCount = RobotTuning.TrunkWidth;
@@ -97,7 +100,7 @@ public static class RobotTemplates
 
     internal static GameObject Piece(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
     {
-        var go = LevelTemplates.Child(parent, name);
+        var go = BuildingParts.Child(parent, name);
         go.Transform.LocalPosition = position;
         go.Transform.LocalScale = scale;
         if (rotation is { } r) go.Transform.LocalRotation = r;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game.Robots;
 
@@ -36,7 +38,7 @@ public static class WarehouseModel
     /// <summary>Builds a warehouse under <paramref name="parent"/>; a level template builds it in place, detached from any scene.</summary>
     public static GameObject BuildWarehouse(GameObject? parent)
     {
-        var root = parent == null ? new GameObject("Warehouse") : LevelTemplates.Child(parent, "Warehouse");
+        var root = parent == null ? new GameObject("Warehouse") : BuildingParts.Child(parent, "Warehouse");
         var warehouse = root.AddComponent<Buildings.Warehouse>();
         warehouse.robotTemplate = RobotTemplates.Mining;
         warehouse.buildingPrice = new Price(Price);
@@ -46,12 +48,12 @@ public static class WarehouseModel
 
     private static void Build<TRobot>(RobotWarehouse<TRobot> warehouse, Color shedColor) where TRobot : class, IWorkerRobot
     {
-        var content = LevelTemplates.Child(warehouse.GameObject, "Content");
+        var content = BuildingParts.Child(warehouse.GameObject, "Content");
         warehouse.content = content;
         BuildingPieces.Placeholder(warehouse, new Vector2(4f, 4f), Vector3.Zero, 1.6f);
         Store(content, warehouse);
 
-        var shed = LevelTemplates.Child(content, "Shed");
+        var shed = BuildingParts.Child(content, "Shed");
         BuildingPieces.Solid(shed, ShedCenter, ShedSize);
         var walls = BuildingPieces.Lit(warehouse.GetType().Name + "Shed", shedColor);
         var roof = BuildingPieces.Lit("WarehouseRoof", RoofColor);
@@ -66,7 +68,7 @@ public static class WarehouseModel
         BuildingPieces.Piece(shed, "Housing", MeshLibrary.Box(), roof, new Vector3(RobotPark.X, 1.7f, doorZ - 0.08f), new Vector3(1.7f, 0.22f, 0.2f));
 
         // The robot parks in front of the door, facing it.
-        var park = LevelTemplates.Child(content, "RobotSpawnPoint");
+        var park = BuildingParts.Child(content, "RobotSpawnPoint");
         park.Transform.LocalPosition = RobotPark;
         warehouse.robotSpawnPoint = park.Transform;
         BuildingPieces.Marking(content, "ParkMark", RobotPark, new Vector2(1.2f, 1.4f), new Color(1f, 1f, 1f, 0.5f));
@@ -76,7 +78,7 @@ public static class WarehouseModel
     {
         BuildingPieces.Piece(content, "StorePad", MeshLibrary.Box(), BuildingPieces.Lit("WarehousePad", PadColor),
             new Vector3(StoreOrigin.X, 0.04f, StoreOrigin.Z + 0.3f), new Vector3(1.2f, 0.08f, 1.2f));
-        var holder = LevelTemplates.Child(content, "Store");
+        var holder = BuildingParts.Child(content, "Store");
         holder.Transform.LocalPosition = StoreOrigin;
         var store = holder.AddComponent<Backpack>();
         store.widthCount = 3;

@@ -1,6 +1,7 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Feedback;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Reactions;
 
 /// <summary>
 /// The sound manager as it stands in the scene: one shared source for effects and one child object per

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>
 /// The camera rig. It follows its target smoothly in every physics step (the step the miner moves

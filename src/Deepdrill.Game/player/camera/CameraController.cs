@@ -1,6 +1,6 @@
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>The scene's one holder of the camera rig; everything reaches the main camera through it.</summary>
 public sealed class CameraController : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Mining;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>The sizes of the miner's reach and of its backpack.</summary>
 public static class CharacterReachTuning
@@ -72,7 +74,6 @@ public static class CharacterRigging
         absorb.Transform.SetParent(root.Transform, false);
 
         var collector = root.AddComponent<CharacterResourcesCollector>();
-        collector.character = character;
         collector.backpack = backpack;
         collector.absorbPoint = absorb.Transform;
         character.characterResourcesCollector = collector;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Deepdrill.Game.Backpacks;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>
 /// A belt the player can take items off by standing near it with the finger off the screen. The

@@ -2,7 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>What the pointer module knows about one touch: where it is and which interface objects it hovers.</summary>
 public sealed class TouchPointerData

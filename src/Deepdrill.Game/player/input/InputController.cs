@@ -1,7 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Interface;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>
 /// Single-finger touch queries for the whole game. Exactly one touch must be on the screen for any
@@ -35,10 +36,15 @@ public sealed class InputController : Component
 
     public void ClaimTouch() => IsTouchClaimed = true;
 
-    protected override void Awake() => Services.Register(this);
+    protected override void Awake()
+    {
+        Services.Register(this);
+        BaseButton.OnTouchClaimed += ClaimTouch;
+    }
 
     protected override void OnDestroy()
     {
+        BaseButton.OnTouchClaimed -= ClaimTouch;
         Services.Unregister(this);
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>
 /// The floating joystick: where the finger lands becomes the origin, and the drag from there gives a

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Util;
 
-namespace Deepdrill.Game;
+namespace Deepdrill.Game.Player;
 
 /// <summary>What is moving the character right now, for the run report and for debugging.</summary>
 public enum MovementMode { Idle, Joystick, Glide, Spline, Agent }

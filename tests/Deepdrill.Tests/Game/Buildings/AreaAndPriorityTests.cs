@@ -15,7 +15,7 @@ public sealed class AreaAndPriorityTests : IDisposable
     private sealed class FakeRobot : IGasRobot
     {
         public GameObject GameObject { get; } = new("Robot");
-        public Deepdrill.Game.Backpack? Trunk => null;
+        public Deepdrill.Game.Backpacks.Backpack? Trunk => null;
         public void StopReceivingGas() { }
         public void MoveBackToBase() { }
     }

@@ -3,6 +3,7 @@ using Deepdrill.Engine;
 using Deepdrill.Game;
 using Deepdrill.Game.Buildings;
 
+using Deepdrill.Game.Buildings;
 
 namespace Deepdrill.Tests.Game.Buildings;
 
@@ -15,7 +16,7 @@ internal sealed class BeltYard
 {
     public Level Level = null!;
     public Building Source = null!;
-    public Deepdrill.Game.Backpack Store = null!;
+    public Deepdrill.Game.Backpacks.Backpack Store = null!;
     public Building? Target;
     public Factory? Factory;
     public ConveyorBuilding Building = null!;
@@ -51,7 +52,7 @@ internal sealed class BeltYard
             yard.Source.isOpenOnStart = true;
             var store = new GameObject("Store");
             store.Transform.SetParent(source.Transform, false);
-            yard.Store = store.AddComponent<Deepdrill.Game.Backpack>();
+            yard.Store = store.AddComponent<Deepdrill.Game.Backpacks.Backpack>();
             yard.Store.widthCount = 1;
             yard.Store.depthCount = 1;
             yard.Store.heightCount = 60;

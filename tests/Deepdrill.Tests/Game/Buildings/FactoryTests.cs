@@ -3,6 +3,7 @@ using Deepdrill.Engine;
 using Deepdrill.Game;
 using Deepdrill.Game.Buildings;
 
+using Deepdrill.Game.Buildings;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Buildings;

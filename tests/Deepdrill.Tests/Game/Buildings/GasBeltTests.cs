@@ -3,6 +3,7 @@ using Deepdrill.Engine;
 using Deepdrill.Game;
 using Deepdrill.Game.Buildings;
 
+using Deepdrill.Game.Buildings;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Buildings;
@@ -42,7 +43,7 @@ public sealed class GasBeltTests : IDisposable
             var stackGo = new GameObject("GasStack");
             stackGo.Transform.SetParent(plantGo.Transform, false);
             stackGo.Transform.LocalPosition = new Vector3(1f, 0.2f, 0f);
-            plant.gasStack = stackGo.AddComponent<Deepdrill.Game.Backpack>();
+            plant.gasStack = stackGo.AddComponent<Deepdrill.Game.Backpacks.Backpack>();
             plant.gasStack.initialMaxCount = 10;
             var pathGo = new GameObject("OutPath");
             pathGo.Transform.SetParent(plantGo.Transform, false);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
 using Deepdrill.Tests.Game.Player.Controller;
-using GameUI = Deepdrill.Game.UI;
+using GameUI = Deepdrill.Game.Interface.UI;
 
 namespace Deepdrill.Tests.Game.Flow;
 

@@ -1,6 +1,6 @@
 using Deepdrill.Engine;
 using Deepdrill.Game;
-using GameUI = Deepdrill.Game.UI;
+using GameUI = Deepdrill.Game.Interface.UI;
 using static Deepdrill.Tests.Game.Flow.FlowTestKit;
 
 namespace Deepdrill.Tests.Game.Flow;

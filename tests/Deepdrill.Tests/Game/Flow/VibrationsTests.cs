@@ -15,6 +15,7 @@ public sealed class VibrationsTests : IDisposable
     private VibrationsController Controller()
     {
         var vibrations = new GameObject("Vibrations").AddComponent<VibrationsController>();
+        vibrations.GameObject.AddComponent<VibrationGameEvents>();
         host.Frame();
         return vibrations;
     }

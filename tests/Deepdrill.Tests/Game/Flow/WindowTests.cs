@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
-using GameUI = Deepdrill.Game.UI;
+using GameUI = Deepdrill.Game.Interface.UI;
 
 namespace Deepdrill.Tests.Game.Flow;
 

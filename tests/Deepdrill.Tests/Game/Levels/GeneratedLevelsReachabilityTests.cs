@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
-using Deepdrill.Game.Content;
 using Deepdrill.Game.Levels;
 
 namespace Deepdrill.Tests.Game.Levels;

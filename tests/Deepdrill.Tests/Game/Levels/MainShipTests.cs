@@ -159,7 +159,7 @@ public sealed class MainShipTests : IDisposable
 
     [Theory]
     [InlineData(ShipUpgradeSection.SellingAreaId, 1)]
-    [InlineData(Deepdrill.Game.Building.PayingAreaId, 0)]
+    [InlineData(Deepdrill.Game.Buildings.Building.PayingAreaId, 0)]
     public void Lifting_the_finger_raises_the_selling_event_only_in_the_area_of_id_78(int insideId, int expected)
     {
         var section = ShipModel.BuildUpgradeSection(new GameObject("Buildings")).GetComponent<ShipUpgradeSection>()!;

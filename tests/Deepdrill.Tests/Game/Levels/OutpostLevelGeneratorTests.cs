@@ -1,11 +1,10 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
-using Deepdrill.Game.Content;
 using Deepdrill.Game.Levels;
 using Deepdrill.Game.Mining;
-using Size = Deepdrill.Game.OutpostLevelBlockSize;
-using Quarter = Deepdrill.Game.OutpostLevelBlockArrangement;
+using Size = Deepdrill.Game.Levels.OutpostLevelBlockSize;
+using Quarter = Deepdrill.Game.Levels.OutpostLevelBlockArrangement;
 
 namespace Deepdrill.Tests.Game.Levels;
 

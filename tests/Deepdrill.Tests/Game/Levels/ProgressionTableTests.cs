@@ -1,6 +1,5 @@
 using Deepdrill.Game;
-using Deepdrill.Game.Content;
-using BuildingTypes = Deepdrill.Game.LevelsManager.Settings.BuildingTypes;
+using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
 
 namespace Deepdrill.Tests.Game.Levels;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
 using static Deepdrill.Tests.Game.Mining.MiningTestKit;
-using C = Deepdrill.Game.ResourceType;
+using C = Deepdrill.Game.Economy.ResourceType;
 
 namespace Deepdrill.Tests.Game.Mining;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
-using Deepdrill.Game.Content;
 using Deepdrill.Game.Mining;
 using Deepdrill.Tests.Game.Player;
 using Deepdrill.Tests.Game.Player.Controller;
@@ -54,7 +53,9 @@ public sealed class DestroyableTests
         var rig = ControllerTestKit.Miner();
         var crystal = ControllerTestKit.Big(new Vector3(0f, 0f, 1.6f));
         var obstacle = Obstacle(60f, new Vector3(-1.3f, 0f, 0.8f));
-        new GameObject("Vibrations").AddComponent<VibrationsController>();
+        var vibrations = new GameObject("Vibrations");
+        vibrations.AddComponent<VibrationsController>();
+        vibrations.AddComponent<VibrationGameEvents>();
         host.StepFrames(10);
         var reach = rig.Character.Collisions!;
         Assert.Contains(obstacle, reach.Destroyables);

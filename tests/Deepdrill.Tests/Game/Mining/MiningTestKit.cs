@@ -102,13 +102,13 @@ internal static class MiningTestKit
             var packGo = new GameObject("Backpack");
             packGo.Transform.SetParent(root.Transform, false);
             packGo.Transform.LocalPosition = new Vector3(0f, 1f, -0.4f);
-            var pack = packGo.AddComponent<Deepdrill.Game.Backpack>();
+            var pack = packGo.AddComponent<Deepdrill.Game.Backpacks.Backpack>();
             pack.widthCount = 1;
             pack.heightCount = 50;
             pack.depthCount = 1;
             pack.widthSpacing = 0.5f;
             pack.heightSpacing = 0.25f;
-            pack.fillType = Deepdrill.Game.Backpack.FillType.HeightDepthWidth;
+            pack.fillType = Deepdrill.Game.Backpacks.Backpack.FillType.HeightDepthWidth;
             pack.initialMaxCount = capacity;
             var point = new GameObject("AbsorbPoint");
             point.Transform.SetParent(root.Transform, false);

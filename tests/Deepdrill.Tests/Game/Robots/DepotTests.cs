@@ -55,7 +55,7 @@ public class DepotTests
     public void Every_item_a_lane_robot_brings_slides_down_the_lane_and_pays_one_crystals_gold_on_arrival_gold_crystals_alike()
     {
         using var yard = new RobotYard();
-        yard.Crystal(new Vector3(1.6f, 0f, 7f), Deepdrill.Game.CrystalTuning.Gold);
+        yard.Crystal(new Vector3(1.6f, 0f, 7f), Deepdrill.Game.Mining.CrystalTuning.Gold);
         yard.Bake();
         var rig = yard.Player(new Vector3(-12f, 0f, -12f));
         var depot = yard.Depot(Vector3.Zero);

@@ -74,9 +74,13 @@ public class SaveFileFormatTests
     // ---- how other readers see the file ----
 
     /// <summary>The name .NET's own serializer gives a type: generic arguments and libraries as first published (mscorlib for the framework).</summary>
+    /// <summary>The name prices were first stored under; files keep it although the class has moved since.</summary>
+    private const string PublishedPriceName = "Deepdrill.Game.Price";
+
     private static string FrameworkName(Type t)
     {
         if (t.IsArray) return FrameworkName(t.GetElementType()!) + "[]";
+        if (t == typeof(Price)) return PublishedPriceName;
         if (!t.IsGenericType) return t.FullName!;
         var args = t.GetGenericArguments().Select(a => $"[{FrameworkName(a)}, {FrameworkLibrary(a)}]");
         return $"{t.GetGenericTypeDefinition().FullName}[{string.Join(",", args)}]";
@@ -137,7 +141,7 @@ public class SaveFileFormatTests
 
         var price = Assert.IsAssignableFrom<ClassRecord>(values["price"]);
         Assert.Equal(SerializationRecordType.ClassWithMembersAndTypes, price.RecordType);
-        Assert.Equal(typeof(Price).FullName, price.TypeName.FullName);
+        Assert.Equal(PublishedPriceName, price.TypeName.FullName);
         Assert.Equal(typeof(Price).Assembly.FullName, price.TypeName.AssemblyName!.FullName);
         // Every field of a price is stored, under its own name: a field added later must be added to the file too.
         var fields = typeof(Price).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Select(f => f.Name);

@@ -1,6 +1,6 @@
 using System.Reflection;
 using Deepdrill.Game;
-using static Deepdrill.Game.EasingFunction;
+using static Deepdrill.Game.Util.EasingFunction;
 
 namespace Deepdrill.Tests.Game.Util;
 
