@@ -2,19 +2,6 @@ using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Util;
 
-
-
-
-
-
-
-
-
-
-
-
-
-
 namespace Deepdrill.Game.Levels;
 
 /// <summary>The run report's view of the level's working buildings: its conveyors and its factories.</summary>

@@ -1,10 +1,5 @@
 using Deepdrill.Game.Mining;
 
-
-
-
-
-
 namespace Deepdrill.Game.Levels;
 
 /// <summary>The run report's view of the level in play: which it is, where it came from, its blocks and crystals.</summary>

@@ -1,20 +1,5 @@
 using Deepdrill.Game.Backpacks;
 
-
-
-
-
-
-
-
-
-
-
-
-
-
-
-
 namespace Deepdrill.Game.Mining;
 
 /// <summary>

@@ -1,15 +1,5 @@
 using Deepdrill.Game.Economy;
 
-
-
-
-
-
-
-
-
-
-
 namespace Deepdrill.Game.Mining;
 
 /// <summary>The level's main ship as the collector pays it: paid fast, and then it takes everything else.</summary>

@@ -4,7 +4,6 @@ using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Feedback;
 
-
 namespace Deepdrill.Game.Robots;
 
 /// <summary>
