@@ -655,5 +655,6 @@ public sealed class AutoplayBot : Component
         ["buildingsBought"] = errands.Purchases,
         ["factoryFeeds"] = errands.Feeds,
         ["factoryOutputsTaken"] = errands.OutputTakes,
+        ["storesEmptied"] = errands.StoresEmptied,
     };
 }

@@ -10,13 +10,14 @@ namespace Deepdrill.Game.Autoplay;
 /// <summary>
 /// What the bot does at buildings besides paying the ship, chosen the way a player would: with
 /// what it carries it buys the next level of the ship's section (which opens new kinds of
-/// building), a factory, the blocks of a belt; and while the ship still asks gas it hands crystals
-/// to a factory and takes the gas that comes out. Each errand names the area to stand in with the
+/// building), a factory, the blocks of a belt, a warehouse, a depot and its lanes; it empties the
+/// warehouses' stores into its backpack; and while the ship still asks gas it hands crystals to a
+/// factory and takes the gas that comes out. Each errand names the area to stand in with the
 /// finger lifted and says when it is over.
 /// </summary>
 internal sealed class BuildingErrands
 {
-    public enum Kind { Buy, LevelUp, Feed, TakeOutput }
+    public enum Kind { Buy, LevelUp, Feed, TakeOutput, EmptyStore }
 
     public sealed record Errand(Kind What, Building Building, BuildingCollisionDetector Area);
 
@@ -27,6 +28,7 @@ internal sealed class BuildingErrands
     public int Purchases { get; private set; }
     public int Feeds { get; private set; }
     public int OutputTakes { get; private set; }
+    public int StoresEmptied { get; private set; }
 
     /// <summary>The building's shown area of <paramref name="id"/>, or none.</summary>
     public static BuildingCollisionDetector? AreaOf(Building building, int id)
@@ -73,20 +75,40 @@ internal sealed class BuildingErrands
                 if (IsForSale(block) && Holds(backpack, block.Price) && AreaOf(block, Building.PayingAreaId) is { } area)
                     return new Errand(Kind.Buy, block, area);
         }
-        // The section's next level is worth its price while it still has works of this level to open.
-        if (gameLevel >= FirstLevelWithProgress && HasWorksToOpen(level) && level.MainBuilding is { IsBoughtAndOpen: true } section
+        foreach (var building in RobotBuildingsForSale(level))
+            if (Holds(backpack, building.Price) && AreaOf(building, Building.PayingAreaId) is { } area)
+                return new Errand(Kind.Buy, building, area);
+        // A store is emptied while there is room to carry: what the robots bring pays the ship.
+        if (!collector.IsBackpackFull())
+        {
+            foreach (var warehouse in level.Warehouses)
+                if (warehouse.IsBoughtAndOpen && warehouse.Store is { IsEmpty: false } && AreaOf(warehouse, Warehouse.PickUpAreaId) is { } pickUp)
+                    return new Errand(Kind.EmptyStore, warehouse, pickUp);
+            foreach (var warehouse in level.WarehousesGas)
+                if (warehouse.IsBoughtAndOpen && warehouse.Store is { IsEmpty: false } && collector.IsGasPickingAllowed
+                    && AreaOf(warehouse, WarehouseGas.PickUpAreaId) is { } pickUp)
+                    return new Errand(Kind.EmptyStore, warehouse, pickUp);
+        }
+        // The section's next level is worth its price: it opens the next kind of building, here or on
+        // the levels to come; how many levels one run may buy is the section's own cap.
+        if (gameLevel >= FirstLevelWithProgress && level.MainBuilding is { IsBoughtAndOpen: true } section
             && !section.IsLevelLimitReached && !section.IsCoolingDown && Holds(backpack, section.CurrentBoosterPriceAtLevel)
             && AreaOf(section, Building.PayingAreaId) is { } pad)
             return new Errand(Kind.LevelUp, section, pad);
         return null;
     }
 
-    /// <summary>A factory or belt of the level still waits for the progression to show it.</summary>
-    private static bool HasWorksToOpen(Level level)
+    /// <summary>Warehouses, gas warehouses, depots and the depots' shown lanes that are shown and not bought yet.</summary>
+    private static IEnumerable<Building> RobotBuildingsForSale(Level level)
     {
-        foreach (var factory in level.Factories) if (!factory.GameObject.ActiveSelf) return true;
-        foreach (var belt in level.Conveyors) if (!belt.GameObject.ActiveSelf) return true;
-        return false;
+        foreach (var warehouse in level.Warehouses) if (IsForSale(warehouse)) yield return warehouse;
+        foreach (var warehouse in level.WarehousesGas) if (IsForSale(warehouse)) yield return warehouse;
+        foreach (var depot in level.DepotSegments)
+        {
+            if (IsForSale(depot)) yield return depot;
+            else if (depot.IsBoughtAndOpen)
+                foreach (var lane in depot.Lanes) if (IsForSale(lane)) yield return lane;
+        }
     }
 
     /// <summary>The errand has done what it came for, or can do no more.</summary>
@@ -105,6 +127,9 @@ internal sealed class BuildingErrands
                 var factory = (Factory)errand.Building;
                 return backpack.GetItemsCount(factory.inType) == 0 || factory.inStack is not { IsFull: false }
                     || Coming(factory) >= GasNeeded(level, backpack);
+            case Kind.EmptyStore:
+                return errand.Building is not (Warehouse or WarehouseGas) || StoreOf(errand.Building) is not { IsEmpty: false }
+                    || character.Resources!.IsBackpackFull();
             case Kind.TakeOutput:
                 var source = (Factory)errand.Building;
                 return source.outStack is not { } stack || stack.CurrentItemsCount == 0 || character.Resources!.IsBackpackFull()
@@ -123,6 +148,7 @@ internal sealed class BuildingErrands
             case Kind.LevelUp: Purchases++; break;
             case Kind.Feed: Feeds++; break;
             case Kind.TakeOutput: OutputTakes++; break;
+            case Kind.EmptyStore: StoresEmptied++; break;
         }
     }
 
@@ -139,6 +165,13 @@ internal sealed class BuildingErrands
                 needed -= belt.immediateItems.Count;
         return needed;
     }
+
+    private static Backpack? StoreOf(Building building) => building switch
+    {
+        Warehouse w => w.Store,
+        WarehouseGas g => g.Store,
+        _ => null,
+    };
 
     /// <summary>Output the factory will have: promised (on its way or stacked) and still waiting in its input.</summary>
     private static int Coming(Factory factory) => factory.precalculatedCount + (factory.inStack?.CurrentItemsCount ?? 0);

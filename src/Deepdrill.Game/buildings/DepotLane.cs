@@ -44,6 +44,10 @@ public sealed class DepotLane : Building
     public int CrystalsSliding { get; private set; }
 
     private static readonly SceneEvent<Action<IMiningRobot>> robotSpawned = new();
+    private static readonly SceneLocal<ulong> goldPaidInScene = new(static () => 0ul);
+    /// <summary>Gold every lane of the scene has paid out, levels gone included.</summary>
+    public static ulong GoldPaidInScene => goldPaidInScene.Value;
+
     public static event Action<IMiningRobot>? OnRobotSpawned { add => robotSpawned.Add(value); remove => robotSpawned.Remove(value); }
 
     protected override void OnCopied(Component original)
@@ -104,6 +108,7 @@ public sealed class DepotLane : Building
         ulong gold = PlayerController.InstanceOrNull?.oneGemGold ?? 0;
         CurrencyController.InstanceOrNull?.IncreaseGold(gold);
         GoldEarned += gold;
+        goldPaidInScene.Value += gold;
         if (goldBurstTemplate != null && crystalSpawnPoint != null)
         {
             var at = crystal.Transform.Position + new Vector3(0f, GoldTextHeight, 0f)

@@ -423,14 +423,22 @@ public sealed class Level : Component
     /// <summary>Lists a crystal once; one listed already stays where it is.</summary>
     public void AddCrystal(Cutable crystal)
     {
-        if (!crystals.Contains(crystal)) crystals.Add(crystal);
+        // A robot waiting at home for work hears of every crystal that comes back.
+        if (List(crystal)) RobotsWorld.RaiseCrystalsAdded();
     }
 
     public void AddCrystals(Cutable[] added)
     {
-        foreach (var crystal in added) AddCrystal(crystal);
+        foreach (var crystal in added) List(crystal);
         onCrystalsAddedEvent.Handlers?.Invoke();
         RobotsWorld.RaiseCrystalsAdded();
+    }
+
+    private bool List(Cutable crystal)
+    {
+        if (crystals.Contains(crystal)) return false;
+        crystals.Add(crystal);
+        return true;
     }
 
     /// <summary>
@@ -444,7 +452,7 @@ public sealed class Level : Component
             if (crystal != null && !crystal.IsDestroyed && !crystals.Contains(crystal)) added.Add(crystal);
         if (added.Count == 0) return;
         if (announce) AddCrystals(added.ToArray());
-        else foreach (var crystal in added) AddCrystal(crystal);
+        else foreach (var crystal in added) List(crystal);
     }
 
     public void Remove(Cutable crystal) => crystals.Remove(crystal);

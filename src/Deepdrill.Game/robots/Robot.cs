@@ -58,6 +58,8 @@ public abstract class Robot : Component, IWorkerRobot
     public bool IsStuck => driving && Time.Now - lastHeadwayTime > StuckAfterSeconds;
     /// <summary>The kind's name in the run report.</summary>
     public abstract string KindName { get; }
+    /// <summary>What the robot is doing, as the run report names it.</summary>
+    public abstract string StateName { get; }
 
     protected object TurnId => (object?)meshRenderer ?? this;
     protected object MoveId => (object?)agent ?? this;

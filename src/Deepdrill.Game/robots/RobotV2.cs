@@ -49,6 +49,7 @@ public sealed class RobotV2 : Robot, IMiningRobot
     public Warehouse? Warehouse => warehouse;
     public Cutable? CurrentCrystal { get; set; }
     public override string KindName => nameof(RobotV2);
+    public override string StateName => currentState.ToString();
 
     protected override void Awake()
     {

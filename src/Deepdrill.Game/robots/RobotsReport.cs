@@ -4,14 +4,24 @@ using Deepdrill.Game.Util;
 namespace Deepdrill.Game.Robots;
 
 /// <summary>
-/// The run report's "robots" section: how many robots of each kind work, the items they loaded and
-/// delivered, and how many are stuck (no headway toward where they drive for five seconds).
+/// The run report's "robots" section: how many robots of each kind work on the level and what they
+/// are doing, the items they loaded and delivered, how many are stuck (no headway toward where they
+/// drive for five seconds), the gold the depots paid; under "run", the same summed over every level
+/// of the run.
 /// </summary>
 public static class RobotsReport
 {
     public const string SectionName = "robots";
 
     private static readonly SceneLocal<List<Robot>> working = new(static () => new List<Robot>());
+    private static readonly SceneLocal<RunTotals> totals = new(static () => new RunTotals());
+
+    /// <summary>What the robots of levels already gone did, and how many of each kind the run has seen.</summary>
+    private sealed class RunTotals
+    {
+        public readonly SortedDictionary<string, int> Spawned = new(StringComparer.Ordinal);
+        public long Mined, GasLoaded, Delivered;
+    }
     private static readonly Func<object?> read = Read;
 
     /// <summary>The robots of the current scene.</summary>
@@ -21,9 +31,18 @@ public static class RobotsReport
     {
         RunReportSections.Register(SectionName, read);
         working.Value.Add(robot);
+        var spawned = totals.Value.Spawned;
+        spawned[robot.KindName] = spawned.GetValueOrDefault(robot.KindName) + 1;
     }
 
-    internal static void Remove(Robot robot) => working.Value.Remove(robot);
+    internal static void Remove(Robot robot)
+    {
+        if (!working.Value.Remove(robot)) return;
+        var run = totals.Value;
+        if (robot is RobotV2) run.Mined += robot.ItemsLoaded;
+        else run.GasLoaded += robot.ItemsLoaded;
+        run.Delivered += robot.ItemsDelivered;
+    }
 
     public static int StuckCount
     {
@@ -38,11 +57,13 @@ public static class RobotsReport
     private static object? Read()
     {
         var byKind = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var byState = new SortedDictionary<string, int>(StringComparer.Ordinal);
         int mined = 0, gasLoaded = 0, delivered = 0;
         var robots = working.Value;
         foreach (var robot in robots)
         {
             byKind[robot.KindName] = byKind.GetValueOrDefault(robot.KindName) + 1;
+            byState[robot.StateName] = byState.GetValueOrDefault(robot.StateName) + 1;
             if (robot is RobotV2) mined += robot.ItemsLoaded;
             else gasLoaded += robot.ItemsLoaded;
             delivered += robot.ItemsDelivered;
@@ -51,11 +72,20 @@ public static class RobotsReport
         {
             ["count"] = robots.Count,
             ["byKind"] = byKind,
+            ["byState"] = byState,
             ["itemsMined"] = mined,
             ["gasLoaded"] = gasLoaded,
             ["itemsDelivered"] = delivered,
             ["stuck"] = StuckCount,
             ["depotGold"] = DepotGold(),
+            ["run"] = new Dictionary<string, object?>
+            {
+                ["spawnedByKind"] = totals.Value.Spawned,
+                ["itemsMined"] = totals.Value.Mined + mined,
+                ["gasLoaded"] = totals.Value.GasLoaded + gasLoaded,
+                ["itemsDelivered"] = totals.Value.Delivered + delivered,
+                ["depotGold"] = Buildings.DepotLane.GoldPaidInScene,
+            },
         };
     }
 

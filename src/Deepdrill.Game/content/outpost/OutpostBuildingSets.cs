@@ -2,6 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Game.Levels;
 
@@ -65,6 +66,13 @@ public static class OutpostBuildingSets
             Building parent = parentKind is { } p && built.TryGetValue(p, out var b) ? b : section;
             booster.parentBuilding = parent;
             parent.buildingsToOpen = parent.buildingsToOpen.Append(booster).ToArray();
+        }
+        // A warehouse brings a depot along in the next free slot; it shows once the warehouse is bought.
+        if (built.TryGetValue(BuildingTypes.Warehouse, out var warehouse) && ordered.Count < slots.Count)
+        {
+            var depot = DepotModel.BuildDepot(root);
+            depot.Transform.LocalPosition = slots[ordered.Count];
+            warehouse.buildingsToOpen = warehouse.buildingsToOpen.Append(depot.GetComponent<Building>()!).ToArray();
         }
         return root;
     }

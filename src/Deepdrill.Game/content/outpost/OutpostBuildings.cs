@@ -4,6 +4,7 @@ using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Game.Levels;
 
@@ -47,6 +48,8 @@ public static class OutpostBuildings
     /// <summary>A building of <paramref name="kind"/> standing at <paramref name="at"/> under <paramref name="parent"/>.</summary>
     public static Building Build(BuildingTypes kind, GameObject parent, Vector3 at)
     {
+        // The robots' buildings come with their robots, stores and parking spots.
+        if (kind == BuildingTypes.Warehouse) return Placed(WarehouseModel.BuildWarehouse(parent), at).GetComponent<Warehouse>()!;
         var piece = PieceOf(kind);
         var root = OutpostKit.Child(parent, piece.Name, at);
         var building = AddKind(root, kind);
@@ -75,6 +78,12 @@ public static class OutpostBuildings
             booster.optionalRotator = spinning;
         }
         return building;
+    }
+
+    private static GameObject Placed(GameObject go, Vector3 at)
+    {
+        go.Transform.LocalPosition = at;
+        return go;
     }
 
     private static Building AddKind(GameObject go, BuildingTypes kind) => kind switch
