@@ -128,7 +128,7 @@ public class Factory : Building
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F)) RestartPathItems();
+        if (DeveloperAids.Enabled && Input.GetKeyDown(Key.F)) RestartPathItems();
         if (!isProducing) return;
         if (inStack != null && !inStack.IsEmpty && DistanceToLast(inPath, itemsInConveyour) > minInDistance) TakeOneIn();
         if (productionBuffer >= 1 && DistanceToLast(outPath, itemsOutConveyour) > minOutDistance) ProduceOne();
