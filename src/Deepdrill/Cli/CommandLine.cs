@@ -14,8 +14,9 @@ public static class CommandLine
           --data-dir DIR       where the save file and the log live
                                (default $XDG_DATA_HOME/deepdrill, else ~/.local/share/deepdrill)
           --size WxH           window size in pixels (default portrait, about 600x1000)
-          --scene NAME         scene to run: game (default), sandbox, or robots (a yard
-                               where warehouse and depot robots work on their own)
+          --scene NAME         scene to run: game (default), sandbox, robots (a yard
+                               where warehouse and depot robots work on their own), or works
+                               (a factory and two full belts working on their own)
           --input FILE         scripted input, one event per line (see README)
           --autoplay           let the game play itself, through the same touches a player gives:
                                it mines crystals and carries the pieces
@@ -33,7 +34,7 @@ public static class CommandLine
           --help               print this text
         """;
 
-    public static readonly string[] SceneNames = ["game", "sandbox", "robots"];
+    public static readonly string[] SceneNames = ["game", "sandbox", "robots", "works"];
     public static readonly string[] LevelModes = ["templates", "generated"];
     public static readonly string[] QualityModes = ["auto", "low", "high"];
 

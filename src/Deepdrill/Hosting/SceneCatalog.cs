@@ -16,6 +16,9 @@ public static class SceneCatalog
             case "robots":
                 Game.Flow.RobotYardScene.Build(scene);
                 break;
+            case "works":
+                Game.Flow.WorksYardScene.Build(scene);
+                break;
             default:
                 Game.Levels.LevelsGenerator.ModeOverride = options.Levels switch
                 {

@@ -117,6 +117,19 @@ public static class LevelLayouts
         ".OOODOOO.",
         ".........");
 
+    /// <summary>The developer scene "works": a factory left of the ship feeding two belts to it, one behind and one in front.</summary>
+    public static readonly LevelLayout WorksYard = new(0, "WorksYard", BlockPrice: 50, PriceStep: 0,
+        ".......",
+        "._U___.",
+        ".__S__.",
+        "._____.",
+        ".......")
+    {
+        Works = new LevelWorks((1, 3),
+            new BeltRoute(BeltEnd.FactoryOutput, BeltEnd.Ship, new(-7.3f, 0f, -4.6f), new(-3.2f, 0f, -4.6f), new(-3.2f, 0f, -0.6f), new(-1.9f, 0f, -0.6f)),
+            new BeltRoute(BeltEnd.FactoryOutput, BeltEnd.Ship, new(-7.3f, 0f, -7f), new(3.2f, 0f, -7f), new(3.2f, 0f, -0.6f), new(1.9f, 0f, -0.6f))),
+    };
+
     public static readonly LevelLayout[] Starting = { First, Second, Third };
     public static readonly LevelLayout[] Random = { Crossing, Lagoon };
 }
