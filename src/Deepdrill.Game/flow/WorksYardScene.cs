@@ -1,6 +1,13 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Currency;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Levels;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Save;
 
 namespace Deepdrill.Game.Flow;
 
