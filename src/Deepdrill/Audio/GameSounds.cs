@@ -1,4 +1,5 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Feedback;
 
 namespace Deepdrill.Audio;
 
@@ -10,32 +11,19 @@ public sealed record GameSound(string Name, string Use, float Length, bool Loop,
 }
 
 /// <summary>
-/// Every sound the game makes, synthesised at start-up (no recorded files). The table is the one place
-/// that names them: content that plays a sound refers to it by <see cref="GameSound.Name"/> through
+/// Every sound the game makes, synthesised at start-up (no recorded files), under the names of the
+/// game's <see cref="SoundClips"/> table: content that plays a sound looks it up by that name through
 /// <see cref="AudioClipLibrary"/>. Samples are rendered the first time a clip is really played, so
 /// registering the table costs nothing in a headless run.
 /// </summary>
 public static class GameSounds
 {
-    public const string PickaxeHit = "PickaxeHit";
-    public const string CrystalCrack = "CrystalCrack";
-    public const string CrystalBurst = "CrystalBurst";
-    public const string Swing = "Swing";
-    public const string SwingMiss = "SwingMiss";
-    public const string Footstep = "Footstep";
-    public const string ItemPop = "ItemPop";
-    public const string CoinTick = "CoinTick";
-    public const string PurchaseFanfare = "PurchaseFanfare";
-    public const string UiClick = "UiClick";
-    public const string DrillRumbleLoop = "DrillRumbleLoop";
-    public const string LevelComplete = "LevelComplete";
-
     // Equal-tempered notes used by the jingles.
     private const float C5 = 523.25f, E5 = 659.26f, G5 = 783.99f, C6 = 1046.5f, D6 = 1174.66f, E6 = 1318.51f, G6 = 1567.98f;
 
     public static IReadOnlyList<GameSound> All { get; } = new GameSound[]
     {
-        new(PickaxeHit, "the pickaxe strikes rock or a crystal", 0.18f, false, (n, sr) =>
+        new(SoundClips.PickaxeHit, "the pickaxe strikes rock or a crystal", 0.18f, false, (n, sr) =>
             new Synth(n, sr, 11)
                 .Noise(0f, 0.05f, 0.9f, 9000f, 3000f, highPassHz: 1500f, decay: 70f)
                 .Tone(0f, 0.18f, 1850f, 1500f, 0.45f, Waveform.Sine, decay: 28f)
@@ -43,7 +31,7 @@ public static class GameSounds
                 .Tone(0f, 0.08f, 160f, 90f, 0.5f, Waveform.Sine, decay: 40f)
                 .Normalize(0.85f).Buffer),
 
-        new(CrystalCrack, "a crystal cracks under a blow", 0.3f, false, (n, sr) =>
+        new(SoundClips.CrystalCrack, "a crystal cracks under a blow", 0.3f, false, (n, sr) =>
             new Synth(n, sr, 23)
                 .Noise(0f, 0.08f, 1f, 12000f, 5000f, highPassHz: 2500f, decay: 45f)
                 .Tone(0f, 0.3f, 2637f, 2600f, 0.35f, Waveform.Sine, decay: 14f)
@@ -52,7 +40,7 @@ public static class GameSounds
                 .Sparkles(0.005f, 0.06f, 6, 3000f, 7000f, 0.2f, 60f)
                 .Normalize(0.8f).Buffer),
 
-        new(CrystalBurst, "a crystal bursts into fragments", 0.7f, false, (n, sr) =>
+        new(SoundClips.CrystalBurst, "a crystal bursts into fragments", 0.7f, false, (n, sr) =>
             new Synth(n, sr, 37)
                 .Noise(0f, 0.35f, 0.8f, 14000f, 2500f, highPassHz: 800f, decay: 9f)
                 .Tone(0f, 0.25f, 220f, 70f, 0.6f, Waveform.Triangle, decay: 14f)
@@ -60,35 +48,35 @@ public static class GameSounds
                 .Tone(0.02f, 0.68f, 2093f, 2093f, 0.12f, Waveform.Sine, decay: 6f)
                 .Normalize(0.9f).Buffer),
 
-        new(Swing, "the pickaxe swings through the air", 0.28f, false, (n, sr) =>
+        new(SoundClips.Swing, "the pickaxe swings through the air", 0.28f, false, (n, sr) =>
             new Synth(n, sr, 41)
                 .Noise(0f, 0.28f, 1f, 600f, 3500f, highPassHz: 300f, attack: 0.12f, decay: 10f)
                 .Normalize(0.6f).Buffer),
 
-        new(SwingMiss, "a swing that hits nothing", 0.32f, false, (n, sr) =>
+        new(SoundClips.SwingMiss, "a swing that hits nothing", 0.32f, false, (n, sr) =>
             new Synth(n, sr, 43)
                 .Noise(0f, 0.32f, 1f, 500f, 1800f, highPassHz: 250f, attack: 0.16f, decay: 8f)
                 .Normalize(0.5f).Buffer),
 
-        new(Footstep, "one footstep of the miner", 0.1f, false, (n, sr) =>
+        new(SoundClips.Footstep, "one footstep of the miner", 0.1f, false, (n, sr) =>
             new Synth(n, sr, 47)
                 .Tone(0f, 0.1f, 110f, 70f, 0.8f, Waveform.Sine, decay: 40f)
                 .Noise(0f, 0.06f, 0.6f, 1800f, 600f, decay: 60f)
                 .Normalize(0.6f).Buffer),
 
-        new(ItemPop, "an item pops into the backpack", 0.12f, false, (n, sr) =>
+        new(SoundClips.ItemPop, "an item pops into the backpack", 0.12f, false, (n, sr) =>
             new Synth(n, sr, 53)
                 .Tone(0f, 0.12f, 420f, 980f, 0.8f, Waveform.Sine, attack: 0.003f, decay: 22f)
                 .Tone(0f, 0.12f, 840f, 1960f, 0.2f, Waveform.Triangle, attack: 0.003f, decay: 30f)
                 .Normalize(0.75f).Buffer),
 
-        new(CoinTick, "one item or coin paid", 0.09f, false, (n, sr) =>
+        new(SoundClips.CoinTick, "one item or coin paid", 0.09f, false, (n, sr) =>
             new Synth(n, sr, 59)
                 .Tone(0f, 0.035f, 1975.5f, 1975.5f, 0.5f, Waveform.Square, decay: 30f)
                 .Tone(0.03f, 0.06f, 2637f, 2637f, 0.5f, Waveform.Square, decay: 45f)
                 .Normalize(0.45f).Buffer),
 
-        new(PurchaseFanfare, "something was bought", 0.95f, false, (n, sr) =>
+        new(SoundClips.PurchaseFanfare, "something was bought", 0.95f, false, (n, sr) =>
             new Synth(n, sr, 61)
                 .Tone(0.00f, 0.14f, C5, C5, 0.5f, Waveform.Triangle, decay: 6f)
                 .Tone(0.11f, 0.14f, E5, E5, 0.5f, Waveform.Triangle, decay: 6f)
@@ -97,13 +85,13 @@ public static class GameSounds
                 .Tone(0.33f, 0.62f, E6, E6, 0.2f, Waveform.Square, decay: 5f)
                 .Normalize(0.8f).Buffer),
 
-        new(UiClick, "a button is pressed", 0.05f, false, (n, sr) =>
+        new(SoundClips.UiClick, "a button is pressed", 0.05f, false, (n, sr) =>
             new Synth(n, sr, 67)
                 .Tone(0f, 0.05f, 1400f, 900f, 0.7f, Waveform.Sine, attack: 0.001f, decay: 90f)
                 .Noise(0f, 0.01f, 0.3f, 8000f, 8000f, highPassHz: 2000f, attack: 0.0005f, decay: 200f)
                 .Normalize(0.5f).Buffer),
 
-        new(DrillRumbleLoop, "the ship's drill, looped while it digs", 2f, true, (n, sr) =>
+        new(SoundClips.DrillRumbleLoop, "the ship's drill, looped while it digs", 2f, true, (n, sr) =>
         {
             // Rendered a little longer than the loop and folded back, so the loop has no seam. The
             // tones make whole cycles in 2 s (55 and 110 Hz, a 6 Hz throb) and line up by themselves.
@@ -117,7 +105,7 @@ public static class GameSounds
             return s.ToSeamlessLoop(n);
         }),
 
-        new(LevelComplete, "the level is complete", 1.5f, false, (n, sr) =>
+        new(SoundClips.LevelComplete, "the level is complete", 1.5f, false, (n, sr) =>
             new Synth(n, sr, 73)
                 .Tone(0.00f, 0.16f, G5, G5, 0.45f, Waveform.Square, decay: 8f)
                 .Tone(0.14f, 0.16f, C6, C6, 0.45f, Waveform.Square, decay: 8f)

@@ -1,6 +1,8 @@
 using Deepdrill.Audio;
 using Deepdrill.Cli;
 using Deepdrill.Engine;
+using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Reactions;
 using Deepdrill.Rendering;
 using Deepdrill.UI;
 
@@ -21,6 +23,7 @@ public static class GameLauncher
         Screen.Height = size.Height;
         var scene = Scene.CreateCurrent(options.Scene);
         GameSounds.RegisterAll();
+        SoundClips.LogMissing(SoundTemplates.Clips, AudioClipLibrary.All.Select(c => c.Name));
         if (options.Headless)
         {
             SceneCatalog.Populate(scene, options);

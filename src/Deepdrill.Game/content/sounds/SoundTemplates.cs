@@ -5,8 +5,8 @@ namespace Deepdrill.Game.Reactions;
 
 /// <summary>
 /// The sound manager as it stands in the scene: one shared source for effects and one child object per
-/// effect. <see cref="Effects"/> is the one table of which clips each effect plays, by the names the host
-/// registers its sounds under, and how loud its source is.
+/// effect. <see cref="Effects"/> is the one table of which clips each effect plays, by the names of
+/// <see cref="SoundClips"/>, and how loud its source is.
 /// </summary>
 public static class SoundTemplates
 {
@@ -16,37 +16,27 @@ public static class SoundTemplates
     /// <summary>One effect: the manager field it fills, its clips in turn, and its source's volume and pitch.</summary>
     public sealed record EffectEntry(string Name, string[] Clips, float SourceVolume = 1f, float SourcePitch = 1f);
 
-    // The names the host registers its generated clips under.
-    public const string PickaxeHit = "PickaxeHit";
-    public const string CrystalCrack = "CrystalCrack";
-    public const string CrystalBurst = "CrystalBurst";
-    public const string Swing = "Swing";
-    public const string SwingMiss = "SwingMiss";
-    public const string Footstep = "Footstep";
-    public const string ItemPop = "ItemPop";
-    public const string CoinTick = "CoinTick";
-    public const string PurchaseFanfare = "PurchaseFanfare";
-    public const string LevelComplete = "LevelComplete";
-    public const string UiClick = "UiClick";
-
     /// <summary>
     /// Every effect and its clips. The swing is the pickaxe's whoosh, the head hit the strike on the
     /// crystal, the armour hit the crack of a crystal that holds.
     /// </summary>
     public static readonly EffectEntry[] Effects =
     {
-        new(nameof(SoundManager.levelComplete), new[] { LevelComplete }),
-        new(nameof(SoundManager.whip), new[] { Swing }),
-        new(nameof(SoundManager.whipMiss), new[] { SwingMiss }),
-        new(nameof(SoundManager.whipHead), new[] { PickaxeHit }),
-        new(nameof(SoundManager.whipArmor), new[] { CrystalCrack }),
-        new(nameof(SoundManager.steps), new[] { Footstep }),
-        new(nameof(SoundManager.crystalBurst), new[] { CrystalBurst }),
-        new(nameof(SoundManager.itemPop), new[] { ItemPop }),
-        new(nameof(SoundManager.coinTick), new[] { CoinTick }),
-        new(nameof(SoundManager.purchase), new[] { PurchaseFanfare }),
-        new(nameof(SoundManager.uiClick), new[] { UiClick }),
+        new(nameof(SoundManager.levelComplete), new[] { SoundClips.LevelComplete }),
+        new(nameof(SoundManager.whip), new[] { SoundClips.Swing }),
+        new(nameof(SoundManager.whipMiss), new[] { SoundClips.SwingMiss }),
+        new(nameof(SoundManager.whipHead), new[] { SoundClips.PickaxeHit }),
+        new(nameof(SoundManager.whipArmor), new[] { SoundClips.CrystalCrack }),
+        new(nameof(SoundManager.steps), new[] { SoundClips.Footstep }),
+        new(nameof(SoundManager.crystalBurst), new[] { SoundClips.CrystalBurst }),
+        new(nameof(SoundManager.itemPop), new[] { SoundClips.ItemPop }),
+        new(nameof(SoundManager.coinTick), new[] { SoundClips.CoinTick }),
+        new(nameof(SoundManager.purchase), new[] { SoundClips.PurchaseFanfare }),
+        new(nameof(SoundManager.uiClick), new[] { SoundClips.UiClick }),
     };
+
+    /// <summary>Every clip the effects play, each once.</summary>
+    public static IEnumerable<string> Clips => Effects.SelectMany(e => e.Clips).Distinct();
 
     public static readonly Template Manager = new(ManagerName, Build);
 

@@ -183,7 +183,7 @@ public class SoundTests
         Assert.Empty(Recorder(host).Voices);
         host.Seconds(0.2f);
         var swing = Assert.Single(Recorder(host).Voices);
-        Assert.Equal((SoundTemplates.Swing, SoundManager.WhipVolume), (swing.Clip.Name, swing.Volume));
+        Assert.Equal((SoundClips.Swing, SoundManager.WhipVolume), (swing.Clip.Name, swing.Volume));
 
         // Asked for while off: turning sound on before it is due does not bring it back.
         sounds.DisableSound();
@@ -201,7 +201,7 @@ public class SoundTests
         host.Frame();
         sounds.PlaySteps(0.5f);
         host.Seconds(1.1f);
-        Assert.Equal(new[] { SoundTemplates.Footstep, SoundTemplates.Footstep, SoundTemplates.Footstep }, Played(host));
+        Assert.Equal(new[] { SoundClips.Footstep, SoundClips.Footstep, SoundClips.Footstep }, Played(host));
         Assert.True(sounds.StepsSoundIsPlaying);
 
         // Starting again replaces the loop rather than adding a second one.
@@ -233,17 +233,17 @@ public class SoundTests
         host.Seconds(1f);
 
         var played = Played(host);
-        Assert.Equal(5, played.Count(n => n == SoundTemplates.Swing));
-        Assert.Equal(5, played.Count(n => n == SoundTemplates.PickaxeHit));
+        Assert.Equal(5, played.Count(n => n == SoundClips.Swing));
+        Assert.Equal(5, played.Count(n => n == SoundClips.PickaxeHit));
         // Four blows crack the crystal, the fifth bursts it.
-        Assert.Equal(4, played.Count(n => n == SoundTemplates.CrystalCrack));
-        Assert.Equal(1, played.Count(n => n == SoundTemplates.CrystalBurst));
-        Assert.DoesNotContain(SoundTemplates.SwingMiss, played);
-        Assert.Contains(SoundTemplates.ItemPop, played);
-        Assert.True(played.Count(n => n == SoundTemplates.ItemPop) <= 5);
+        Assert.Equal(4, played.Count(n => n == SoundClips.CrystalCrack));
+        Assert.Equal(1, played.Count(n => n == SoundClips.CrystalBurst));
+        Assert.DoesNotContain(SoundClips.SwingMiss, played);
+        Assert.Contains(SoundClips.ItemPop, played);
+        Assert.True(played.Count(n => n == SoundClips.ItemPop) <= 5);
         // The burst sounds with the blow that caused it, before the items pop.
-        Assert.True(Array.IndexOf(played, SoundTemplates.CrystalBurst) < Array.IndexOf(played, SoundTemplates.ItemPop));
-        Assert.DoesNotContain(SoundTemplates.CrystalCrack, played.Skip(Array.IndexOf(played, SoundTemplates.CrystalBurst)));
+        Assert.True(Array.IndexOf(played, SoundClips.CrystalBurst) < Array.IndexOf(played, SoundClips.ItemPop));
+        Assert.DoesNotContain(SoundClips.CrystalCrack, played.Skip(Array.IndexOf(played, SoundClips.CrystalBurst)));
     }
 
     [Fact]
@@ -258,7 +258,7 @@ public class SoundTests
         // The crystal is gone before the pickaxe lands.
         GameObject.Destroy(crystal.GameObject);
         host.Until(() => Played(host).Length > 0, 200);
-        Assert.Equal(new[] { SoundTemplates.SwingMiss }, Played(host));
+        Assert.Equal(new[] { SoundClips.SwingMiss }, Played(host));
     }
 
     [Fact]
@@ -273,14 +273,14 @@ public class SoundTests
         host.StepFrame();
         host.TouchMove(300f, 420f);
         host.StepFrames(60);
-        int steps = Played(host).Count(n => n == SoundTemplates.Footstep);
+        int steps = Played(host).Count(n => n == SoundClips.Footstep);
         Assert.InRange(steps, 2, 3);
 
         host.TouchUp();
         host.StepFrame();
         host.NoTouch();
         host.Seconds(2f);
-        Assert.Equal(steps, Played(host).Count(n => n == SoundTemplates.Footstep));
+        Assert.Equal(steps, Played(host).Count(n => n == SoundClips.Footstep));
         Assert.False(SoundManager.Instance.StepsSoundIsPlaying);
     }
 
@@ -295,11 +295,11 @@ public class SoundTests
         ControllerTestKit.PullSave((SaveKeys.CurrentLevel, 3), (SaveKeys.Backpack, new[] { 1, 1, 3 }));
         host.Seconds(0.5f);
         Assert.Equal(3, rig.Items());
-        Assert.DoesNotContain(SoundTemplates.ItemPop, Played(host));
+        Assert.DoesNotContain(SoundClips.ItemPop, Played(host));
 
         rig.Character.Resources!.AddItemCrystalNow();
         host.Frame();
-        Assert.Equal(new[] { SoundTemplates.ItemPop }, Played(host));
+        Assert.Equal(new[] { SoundClips.ItemPop }, Played(host));
     }
 
     [Fact]
@@ -314,7 +314,7 @@ public class SoundTests
         collector.StartPaying(shop, null, null, false);
         host.Seconds(4f);
         Assert.Equal(0, shop.Price.CurrentPriceCrystals);
-        Assert.Equal(3, Played(host).Count(n => n == SoundTemplates.CoinTick));
+        Assert.Equal(3, Played(host).Count(n => n == SoundClips.CoinTick));
     }
 
     [Theory]
@@ -331,7 +331,7 @@ public class SoundTests
         building.isOpenOnStart = true;
         building.Initialize();
         Assert.True(building.IsBoughtAndOpen);
-        Assert.Equal(fanfares, Played(host).Count(n => n == SoundTemplates.PurchaseFanfare));
+        Assert.Equal(fanfares, Played(host).Count(n => n == SoundClips.PurchaseFanfare));
     }
 
     [Fact]
@@ -343,6 +343,6 @@ public class SoundTests
         host.Frame();
         flow.CompleteLevel();
         var jingle = Assert.Single(Recorder(host).Voices);
-        Assert.Equal((SoundTemplates.LevelComplete, SoundManager.LevelCompleteVolume), (jingle.Clip.Name, jingle.Volume));
+        Assert.Equal((SoundClips.LevelComplete, SoundManager.LevelCompleteVolume), (jingle.Clip.Name, jingle.Volume));
     }
 }
