@@ -557,7 +557,7 @@ public sealed class AutoplayBot : Component
         if (errand == null || level == null) { Enter(Phase.Looking); return; }
         if (errands.IsOver(errand, character, level, errandStartCount))
         {
-            errands.Count(errand);
+            errands.Count(errand, errandStartCount);
             errand = null;
             Enter(Phase.Looking);
         }

@@ -139,13 +139,15 @@ internal sealed class BuildingErrands
         }
     }
 
-    /// <summary>Counts the errand as done once it is over, for the report.</summary>
-    public void Count(Errand errand)
+    /// <summary>Counts an errand that is over and did what it came for, for the report.</summary>
+    public void Count(Errand errand, int startCount)
     {
         switch (errand.What)
         {
-            case Kind.Buy:
-            case Kind.LevelUp: Purchases++; break;
+            case Kind.Buy when errand.Building.IsBoughtAndOpen:
+            case Kind.LevelUp when errand.Building is Booster booster && booster.CurrentLevelIndex != startCount:
+                Purchases++;
+                break;
             case Kind.Feed: Feeds++; break;
             case Kind.TakeOutput: OutputTakes++; break;
             case Kind.EmptyStore: StoresEmptied++; break;

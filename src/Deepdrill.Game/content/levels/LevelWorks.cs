@@ -20,6 +20,30 @@ public sealed record LevelWorks((int Column, int Row) Factory, params BeltRoute[
     public static readonly Price FactoryPrice = new(15);
     public static readonly Price BeltBlockPrice = new(4);
 
+    /// <summary>How far right of the output stack a belt from a factory starts, and how far in front of its areas it runs.</summary>
+    public const float BeltStartRight = 1.1f;
+    public const float BeltLaneFront = 1f;
+    /// <summary>A belt ends beside the ship, this far from its middle.</summary>
+    public const float BeltEndBesideShip = 1.9f;
+
+    /// <summary>
+    /// The path of a belt from the output of a factory at <paramref name="factory"/> to the side of
+    /// the ship at <paramref name="ship"/> (a factory faces the camera, its output on its right): out
+    /// in front of the factory's areas, across, and up beside the ship.
+    /// </summary>
+    public static Vector3[] BeltToShip(Vector3 factory, Vector3 ship)
+    {
+        var start = factory + new Vector3(FactoryModel.OutStackPosition.X + BeltStartRight, 0f, FactoryModel.OutStackPosition.Z);
+        float lane = factory.Z + FactoryModel.AreaZ - FactoryModel.AreaDepth * 0.5f - BeltLaneFront;
+        float side = start.X < ship.X ? -1f : 1f;
+        var end = new Vector3(ship.X + side * BeltEndBesideShip, 0f, ship.Z - 0.4f);
+        var points = new List<Vector3> { start, new(start.X, 0f, lane), new(end.X, 0f, lane), end };
+        // Corners that fall together would leave a stretch without a direction.
+        for (int i = points.Count - 1; i > 0; i--)
+            if (Vector3.DistanceSquared(points[i], points[i - 1]) < 0.01f) points.RemoveAt(i);
+        return points.ToArray();
+    }
+
     /// <summary>Builds the works under <paramref name="buildings"/>; <paramref name="cellPosition"/> gives a cell's place, the ship stands at <paramref name="ship"/>.</summary>
     public void Build(GameObject buildings, MainShip ship, Vector3 shipPosition, Func<int, int, Vector3> cellPosition)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Economy;
 using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Game.Levels;
@@ -59,7 +60,7 @@ public static class OutpostBuildingSets
         for (int i = 0; i < ordered.Count; i++)
         {
             var kind = ordered[i];
-            var building = OutpostBuildings.Build(kind, root, slots[i]);
+            var building = BuildKind(kind, root, slots[i], built, ship);
             built[kind] = building;
             if (building is not Booster booster) continue;
             var parentKind = OutpostBuildings.PieceOf(kind).Parent;
@@ -75,5 +76,22 @@ public static class OutpostBuildingSets
             warehouse.buildingsToOpen = warehouse.buildingsToOpen.Append(depot.GetComponent<Building>()!).ToArray();
         }
         return root;
+    }
+
+    /// <summary>A building of the set: a working factory, a belt that carries its output to the ship, or any other kind.</summary>
+    private static Building BuildKind(BuildingTypes kind, GameObject root, Vector3 at, Dictionary<BuildingTypes, Building> built, MainShip ship)
+    {
+        switch (kind)
+        {
+            case BuildingTypes.Factory:
+                var factory = FactoryModel.Build(root, "Factory", new Price(OutpostBuildings.PieceOf(kind).Price));
+                factory.Transform.LocalPosition = at;
+                return factory;
+            case BuildingTypes.Conveyor when built.TryGetValue(BuildingTypes.Factory, out var source) && source is Factory feeding:
+                return ConveyorModel.Build(root, "Conveyor", LevelWorks.BeltToShip(feeding.Transform.LocalPosition, ShipPosition),
+                    feeding.outStack, ship, LevelWorks.BeltBlockPrice);
+            default:
+                return OutpostBuildings.Build(kind, root, at);
+        }
     }
 }
