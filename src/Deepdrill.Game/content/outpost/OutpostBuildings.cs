@@ -50,6 +50,7 @@ public static class OutpostBuildings
     {
         // The robots' buildings come with their robots, stores and parking spots.
         if (kind == BuildingTypes.Warehouse) return Placed(WarehouseModel.BuildWarehouse(parent), at).GetComponent<Warehouse>()!;
+        if (kind == BuildingTypes.WarehouseGas) return Placed(WarehouseModel.BuildGasWarehouse(parent), at).GetComponent<WarehouseGas>()!;
         var piece = PieceOf(kind);
         var root = OutpostKit.Child(parent, piece.Name, at);
         var building = AddKind(root, kind);

@@ -14,7 +14,9 @@ namespace Deepdrill.Game.Robots;
 public static class RobotTemplates
 {
     public static readonly Template Mining = new("RobotV2", BuildMining);
+    public static readonly Template Gas = new("RobotV2Gas", BuildGas);
 
+    private static readonly Lazy<Material> gasBody = new(() => new Material("RobotGasBody", Material.LitShader, RobotTuning.GasBodyColor));
     private static readonly Lazy<Material> body = new(() => new Material("RobotBody", Material.LitShader, RobotTuning.BodyColor));
     private static readonly Lazy<Material> trim = new(() => new Material("RobotTrim", Material.LitShader, RobotTuning.TrimColor));
     private static readonly Lazy<Material> wheel = new(() => new Material("RobotWheel", Material.LitShader, RobotTuning.WheelColor));
@@ -45,6 +47,18 @@ public static class RobotTemplates
         dust.Radius = 0.25f;
         dust.RateOverTime = 10f;
         robot.miningParticles = dust;
+        return root;
+    }
+
+    /// <summary>The gas robot: the same body in the gas colour with a hose nozzle in front, and no saw.</summary>
+    private static GameObject BuildGas()
+    {
+        var root = new GameObject("RobotV2Gas");
+        var robot = root.AddComponent<RobotV2Gas>();
+        robot.unloadingInterval = RobotTuning.UnloadingInterval;
+        BuildChassis(root, robot, gasBody.Value);
+        Piece(root, "Nozzle", MeshLibrary.Cylinder(8), trim.Value, new Vector3(0f, 0.5f, 0.62f), new Vector3(0.16f, 0.24f, 0.16f), Rotation.Euler(90f, 0f, 0f));
+        Piece(root, "Valve", MeshLibrary.Sphere(1), eye.Value, new Vector3(0f, 0.5f, 0.76f), new Vector3(0.14f));
         return root;
     }
 

@@ -32,6 +32,20 @@ public static class WarehouseModel
     public static readonly Vector3 PickUpSize = new(2f, 2f, 2f);
     public static readonly Vector3 RobotPark = new(0.95f, 0f, -0.8f);
 
+    /// <summary>A gas warehouse on its own, for placing anywhere.</summary>
+    public static readonly Template GasWarehouse = new("WarehouseGas", () => BuildGasWarehouse(null));
+
+    /// <summary>Builds a gas warehouse under <paramref name="parent"/>, like <see cref="BuildWarehouse"/>.</summary>
+    public static GameObject BuildGasWarehouse(GameObject? parent)
+    {
+        var root = parent == null ? new GameObject("WarehouseGas") : BuildingParts.Child(parent, "WarehouseGas");
+        var warehouse = root.AddComponent<WarehouseGas>();
+        warehouse.robotTemplate = RobotTemplates.Gas;
+        warehouse.buildingPrice = new Price(GasPrice);
+        Build(warehouse, GasShedColor);
+        return root;
+    }
+
     /// <summary>A warehouse on its own, for placing anywhere.</summary>
     public static readonly Template Warehouse = new("Warehouse", () => BuildWarehouse(null));
 

@@ -17,6 +17,7 @@ internal sealed class RobotYard : IDisposable
     public GameObject Root { get; }
     public NavMeshSurface Surface { get; }
     public List<Cutable> Crystals { get; } = new();
+    public List<GasPlant> GasPlants { get; } = new();
 
     public RobotYard(float halfSize = 15f)
     {
@@ -28,6 +29,7 @@ internal sealed class RobotYard : IDisposable
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(2f * halfSize, 1f, 2f * halfSize);
         RobotsWorld.Crystals = () => Crystals;
+        RobotsWorld.GasPlants = () => GasPlants;
         Host.Frame();
     }
 
@@ -70,6 +72,45 @@ internal sealed class RobotYard : IDisposable
         new GameObject("Currency").AddComponent<CurrencyController>();
         Host.Frame();
         return rig;
+    }
+
+    /// <summary>A working gas plant at <paramref name="at"/> whose stack holds <paramref name="stocked"/> gas (it makes more slowly), its waitpoint in front of it.</summary>
+    public GasPlant GasPlant(Vector3 at, int stocked, bool bought = true)
+    {
+        var go = new GameObject("GasPlant");
+        go.Transform.SetParent(Root.Transform, false);
+        go.Transform.Position = at;
+        var plant = go.AddComponent<GasPlant>();
+        plant.buildingPrice = new Price(5);
+        plant.isOpenOnStart = bought;
+        plant.minDistance = 0.5f;
+        plant.outSpeed = 0.5f;
+        var stack = new GameObject("GasStack");
+        stack.Transform.SetParent(go.Transform, false);
+        plant.gasStack = stack.AddComponent<Backpack>();
+        plant.gasStack.SetCustomMaxItemsCount(40);
+        var path = new GameObject("OutPath");
+        path.Transform.SetParent(go.Transform, false);
+        plant.outPath = path.AddComponent<SplinePath>();
+        plant.outPath.SetPoints(new[] { new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f) });
+        var waitpoint = new GameObject("Waitpoint");
+        waitpoint.Transform.SetParent(go.Transform, false);
+        waitpoint.Transform.LocalPosition = new Vector3(0f, 0f, -2f);
+        plant.waitpoint = waitpoint.Transform;
+        plant.Initialize();
+        for (int i = 0; i < stocked; i++) plant.gasStack.AddItem(ItemTemplates.Spawn(ResourceType.Gas)!, 0f, Vector3.Zero);
+        plant.precalculatedStackCount = stocked;
+        GasPlants.Add(plant);
+        return plant;
+    }
+
+    /// <summary>A bought gas warehouse at <paramref name="at"/>; its robot has set out.</summary>
+    public WarehouseGas GasWarehouse(Vector3 at)
+    {
+        var warehouse = WarehouseModel.GasWarehouse.Spawn(at, Quaternion.Identity, Root.Transform).GetComponent<WarehouseGas>()!;
+        warehouse.Initialize();
+        warehouse.DebugBuyAndOpen();
+        return warehouse;
     }
 
     public RobotV2 RobotOf(Warehouse warehouse) => (RobotV2)warehouse.Robot!;
