@@ -8,11 +8,6 @@ namespace Deepdrill.Game.Buildings;
 // warehouse is not a warehouse).
 
 
-public class FactoryBoosterSize : Booster { }
-public class FactoryBoosterSpeed : Booster { }
-
-public class ConveyorBoosterSpeed : Booster { }
-
 public class WarehouseBoosterSize : Booster { }
 public class WarehouseBoosterSpeed : Booster { }
 

@@ -91,7 +91,9 @@ public static class OutpostBuildingSets
                 return ConveyorModel.Build(root, "Conveyor", LevelWorks.BeltToShip(feeding.Transform.LocalPosition, ShipPosition),
                     feeding.outStack, ship, LevelWorks.BeltBlockPrice);
             default:
-                return OutpostBuildings.Build(kind, root, at);
+                var building = OutpostBuildings.Build(kind, root, at);
+                WorksBoosterSettings.Apply(building);
+                return building;
         }
     }
 }
