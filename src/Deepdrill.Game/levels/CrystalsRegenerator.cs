@@ -31,7 +31,7 @@ public sealed class CrystalsRegenerator : Component
 
     /// <summary>Crystals restored by every regenerator of this run, for the run report.</summary>
     public static int RestoredCount { get => restoredCountOfScene.Value; private set => restoredCountOfScene.Value = value; }
-    private static readonly SceneLocal<int> restoredCountOfScene = new(() => default!);
+    private static readonly SceneLocal<int> restoredCountOfScene = new(static () => 0);
 
     private Action<Cutable>? onDestroyed;
     private Action<ShipUpgradeSection>? onMainStructure;
