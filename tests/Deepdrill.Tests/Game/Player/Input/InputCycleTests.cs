@@ -2,7 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
 
-namespace Deepdrill.Tests.Game.Player;
+namespace Deepdrill.Tests.Game.Player.Input;
 
 /// <summary>The whole player side in a scene: a finger on the screen, the joystick, the miner running, the events.</summary>
 [Collection("Scene")]

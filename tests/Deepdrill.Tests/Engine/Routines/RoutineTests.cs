@@ -1,7 +1,7 @@
 using System.Collections;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Tests.Engine.Core;
+namespace Deepdrill.Tests.Engine.Routines;
 
 [Collection("Scene")]
 public class RoutineTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Rendering;
 
-namespace Deepdrill.Tests.Engine.Rendering;
+namespace Deepdrill.Tests.Host.Rendering;
 
 /// <summary>The window host's arithmetic that needs no GPU: its view matrices, the flattened vertex
 /// data and the choice of the ground's hole-cutting program.</summary>

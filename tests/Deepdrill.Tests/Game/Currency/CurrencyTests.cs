@@ -1,8 +1,9 @@
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
 using Deepdrill.Game;
+using Deepdrill.Tests.Game.Economy;
 
-namespace Deepdrill.Tests.Game.Economy;
+namespace Deepdrill.Tests.Game.Currency;
 
 [Collection("Scene")]
 public class CurrencyTests

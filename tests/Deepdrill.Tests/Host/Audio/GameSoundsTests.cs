@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Deepdrill.Audio;
 using Deepdrill.Engine;
 
-namespace Deepdrill.Tests.Engine.Audio;
+namespace Deepdrill.Tests.Host.Audio;
 
 public class GameSoundsTests
 {

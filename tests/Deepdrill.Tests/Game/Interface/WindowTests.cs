@@ -3,7 +3,7 @@ using Deepdrill.Engine;
 using Deepdrill.Game;
 using GameUI = Deepdrill.Game.Interface.UI;
 
-namespace Deepdrill.Tests.Game.Flow;
+namespace Deepdrill.Tests.Game.Interface;
 
 /// <summary>The screens the flow moves between, as the game's interface builds them.</summary>
 [Collection("Scene")]

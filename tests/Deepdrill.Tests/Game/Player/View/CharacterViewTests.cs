@@ -1,8 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
+using Deepdrill.Tests.Game.Player.Movement;
 
-namespace Deepdrill.Tests.Game.Player;
+namespace Deepdrill.Tests.Game.Player.View;
 
 [Collection("Scene")]
 public class CharacterViewTests

@@ -1,6 +1,6 @@
 using Deepdrill.UI;
 
-namespace Deepdrill.Tests.Engine.UI;
+namespace Deepdrill.Tests.Host.UI;
 
 public class InterfaceDrawerTests
 {

@@ -2,7 +2,7 @@ using Deepdrill.Engine;
 using Deepdrill.Game;
 using Deepdrill.Tests.Game.Player.Controller;
 
-namespace Deepdrill.Tests.Game.Flow;
+namespace Deepdrill.Tests.Game.Reactions;
 
 /// <summary>The haptics of the game's events: throttled strong effects, presets set to none, the switch, and the lost level.</summary>
 [Collection("Scene")]

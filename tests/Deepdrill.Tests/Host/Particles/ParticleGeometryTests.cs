@@ -2,7 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Particles;
 
-namespace Deepdrill.Tests.Engine.Particles;
+namespace Deepdrill.Tests.Host.Particles;
 
 [Collection("Scene")]
 public class ParticleGeometryTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
 
-namespace Deepdrill.Tests.Game.Player;
+namespace Deepdrill.Tests.Game.Player.Movement;
 
 [Collection("Scene")]
 public class AgentAndGroundTests
