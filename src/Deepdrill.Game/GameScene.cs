@@ -87,6 +87,7 @@ public static class GameScene
         vibrations.AddComponent<VibrationsController>();
         vibrations.AddComponent<VibrationGameEvents>();
         SoundTemplates.Spawn();
+        Feedback.HitTextContent.SpawnController();
     }
 
     private static void SpawnInterface() => GameInterface.Template.SpawnNamedLikeTemplate();

@@ -4,6 +4,7 @@ using Deepdrill.Engine;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Currency;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Feedback;
 using Deepdrill.Game.Interface;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Save;
@@ -194,7 +195,10 @@ public sealed class PlayerController : Component, IPickaxeUpgrade
         collector.StartUnloading(section.GameObject, interval, IsSellable, item =>
             item.MoveWorld(section.Transform.Position, time, Vector3.Zero, null, true, arrived =>
             {
-                CurrencyController.InstanceOrNull?.IncreaseGold(GoldFor(arrived));
+                ulong gold = GoldFor(arrived);
+                CurrencyController.InstanceOrNull?.IncreaseGold(gold);
+                var spread = GameRandom.OnUnitSphere * hitTextRadnomScale;
+                HitGoldTextController.InstanceOrNull?.Show(section.Transform.Position + hitTextOffset + spread, gold);
                 arrived.DestroyItem();
             }));
     }

@@ -144,6 +144,7 @@ public class LevelWiringTests
         using var host = ControllerTestKit.Host();
         var rig = ControllerTestKit.Miner();
         var currency = new GameObject("Currency").AddComponent<CurrencyController>();
+        var texts = Deepdrill.Game.Feedback.HitTextContent.SpawnController();
         var collector = rig.Character.Resources!;
         for (int i = 0; i < 2; i++)
             Assert.True(kind switch
@@ -155,7 +156,20 @@ public class LevelWiringTests
         var section = Section(new Vector3(0f, 0f, 4f), bought: true);
 
         rig.Player.SellToMainShip(section);
-        host.Seconds(3f);
+        var shown = new HashSet<string>();
+        for (int f = 0; f < 180; f++)
+        {
+            host.Frame();
+            foreach (var label in texts.Pool)
+                if (label.GameObject.ActiveSelf)
+                {
+                    shown.Add(label.Content);
+                    // Each "+N" rises from over the section, within the random spread.
+                    Assert.InRange(Vector3.Distance(label.Transform.Position, section.Transform.Position + rig.Player.hitTextOffset),
+                        0f, rig.Player.hitTextRadnomScale.Length() + label.moveUpDistance + 0.01f);
+                }
+        }
+        Assert.Equal(new[] { "+" + gold / 2 }, shown);
         Assert.Equal(gold, currency.GoldAmount);
         Assert.Equal(0, rig.Items());
         Assert.Empty(host.Scene.FindObjectsOfType<BackpackItem>());
