@@ -32,11 +32,11 @@ namespace Deepdrill.Game.Autoplay;
 /// still until the payment is over and goes mining again. When the level is complete it taps the
 /// completion window's next button where the button shows on the screen, like a player.
 /// </summary>
-public sealed class AutoplayBot : Component
+public sealed partial class AutoplayBot : Component
 {
     public const string ObjectName = "Autoplay";
 
-    public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying, Errand, AtErrand }
+    public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying, Errand, AtErrand, Selling, AtSell, Shopping }
 
     public Phase CurrentPhase { get; private set; } = Phase.Looking;
 
@@ -208,6 +208,9 @@ public sealed class AutoplayBot : Component
             case Phase.Paying: Pay(character); break;
             case Phase.Errand: WalkToErrand(character); break;
             case Phase.AtErrand: StandAtErrand(character); break;
+            case Phase.Selling: WalkToSell(character); break;
+            case Phase.AtSell: StandAtSell(character); break;
+            case Phase.Shopping: Shop(character); break;
         }
     }
 
@@ -221,6 +224,7 @@ public sealed class AutoplayBot : Component
     {
         Release();
         if (StartErrandIfAny(character)) return;
+        if (StartSellingIfFull(character)) return;
         if (ShouldDeliver(character))
         {
             StartDelivery(character);
@@ -656,5 +660,7 @@ public sealed class AutoplayBot : Component
         ["factoryFeeds"] = errands.Feeds,
         ["factoryOutputsTaken"] = errands.OutputTakes,
         ["storesEmptied"] = errands.StoresEmptied,
+        ["sales"] = Sales,
+        ["pickaxeLevelsBought"] = PickaxeLevelsBought,
     };
 }

@@ -94,12 +94,18 @@ public static class GameInterface
     {
         var hud = Window<HUD>("HUD", parent, out var rect);
         hud.levelText = TopLabel("LevelText", rect, "Level 1", 250f, 64f);
+        // A dark pill behind the level keeps it readable on snow and sand alike.
+        var levelBacking = Ui.CreateImage("LevelBacking", hud.levelText.Transform.Parent!, HudCounters.PillColor, new Vector2(300f, 92f), ImageShape.RoundedRectangle);
+        levelBacking.RaycastTarget = false;
+        levelBacking.CornerRadius = 46f;
+        levelBacking.Transform.SetAsFirstSibling();
         hud.progressBarElements = ProgressBarContent.CreateCounter(rect, "LevelCounter");
         ((RectTransform)hud.progressBarElements.Transform).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f),
-            new Vector2(ProgressBarContent.MarkSpacing * 5f, ProgressBarContent.MarkSize), new Vector2(0f, -370f));
-        hud.playerProgressBar = ProgressBarContent.CreateBar(rect, "ShipProgress", new Vector2(520f, 56f), 36f);
-        ((RectTransform)hud.playerProgressBar.Transform).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f),
-            new Vector2(520f, 56f), new Vector2(0f, -460f));
+            new Vector2(ProgressBarContent.MarkSpacing * 5f, ProgressBarContent.MarkSize), new Vector2(0f, -400f));
+        // The ship's progress sits low, over the thumb's row of buttons, where it hides the least of the level.
+        hud.playerProgressBar = ProgressBarContent.CreateBar(rect, "ShipProgress", new Vector2(480f, 56f), 36f);
+        ((RectTransform)hud.playerProgressBar.Transform).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f),
+            new Vector2(480f, 56f), new Vector2(0f, SafeMargin + HudButtonSize + 60f));
         hud.scoreText = TopLabel("ScoreText", rect, "0", 350f, 40f);
         hud.scoreText.GameObject.SetActive(false);
 

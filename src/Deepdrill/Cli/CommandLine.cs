@@ -21,6 +21,8 @@ public static class CommandLine
           --autoplay           let the game play itself, through the same touches a player gives:
                                it mines crystals and carries the pieces
           --autoplay-levels    the same bot also pays the ship and plays level after level
+          --autoplay-upgrades  the same bot also sells a full backpack at the ship's section
+                               and buys pickaxe levels through the upgrades window
           --levels MODE        how every level is made: templates or generated
                                (default: the two tutorial levels from templates, then generated)
           --screenshot FILE    write a PNG of the last frame (window only)
@@ -58,6 +60,7 @@ public static class CommandLine
                 case "--dev": o = o with { Dev = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--autoplay-levels": o = o with { Autoplay = true, AutoplayLevels = true }; break;
+                case "--autoplay-upgrades": o = o with { Autoplay = true, AutoplayUpgrades = true }; break;
                 case "--frames":
                     if (!TryPositive(Value(), out int frames)) return Fail(out error, "--frames needs a whole number above 0");
                     o = o with { Frames = frames };

@@ -16,6 +16,8 @@ public sealed record Options
     public bool Autoplay { get; init; }
     /// <summary>The bot also pays the ship and goes on from level to level.</summary>
     public bool AutoplayLevels { get; init; }
+    /// <summary>The bot also sells a full backpack and buys pickaxe levels through the upgrades window.</summary>
+    public bool AutoplayUpgrades { get; init; }
     /// <summary>Null: the game decides; otherwise "templates" or "generated".</summary>
     public string? Levels { get; init; }
     /// <summary>"auto" (the default), "low" or "high": how the window draws.</summary>

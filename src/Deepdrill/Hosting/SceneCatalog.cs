@@ -27,6 +27,7 @@ public static class SceneCatalog
                     _ => null,
                 };
                 Game.GameScene.Build(scene, options.Autoplay, options.AutoplayLevels);
+                if (options.AutoplayUpgrades && scene.FindObjectOfType<Game.Autoplay.AutoplayBot>() is { } bot) bot.BuysUpgrades = true;
                 break;
         }
     }

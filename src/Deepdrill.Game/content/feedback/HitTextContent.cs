@@ -8,7 +8,7 @@ namespace Deepdrill.Game.Feedback;
 public static class HitTextContent
 {
     public const int PoolSize = 10;
-    public const float WorldSize = 0.9f;
+    public const float WorldSize = 1.1f;
     public static readonly Color TextColor = new(1f, 0.92f, 0.4f);
     public static readonly Color CoinColor = new(1f, 0.82f, 0.2f);
 

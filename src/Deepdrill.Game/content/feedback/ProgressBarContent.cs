@@ -14,8 +14,8 @@ public static class ProgressBarContent
     public static readonly Color FillColor = new(0.36f, 0.82f, 0.42f);
     public static readonly Color MarkColor = new(0.08f, 0.1f, 0.16f, 0.7f);
     public static readonly Color DoneColor = new(1f, 0.78f, 0.2f);
-    public const float MarkSize = 74f;
-    public const float MarkSpacing = 112f;
+    public const float MarkSize = 62f;
+    public const float MarkSpacing = 92f;
     public const float LineHeight = 12f;
 
     /// <summary>A bar of <paramref name="size"/> at the parent's centre, empty, with a label.</summary>
@@ -62,7 +62,7 @@ public static class ProgressBarContent
         left.RectTransform!.AnchoredPosition = new Vector2(-MarkSpacing * 0.25f, 0f);
         var disc = Ui.CreateImage("Bg", root, MarkColor, new Vector2(MarkSize, MarkSize), ImageShape.Circle);
         disc.RaycastTarget = false;
-        var text = Ui.CreateText("Number", disc.RectTransform!, "1", 38f);
+        var text = Ui.CreateText("Number", disc.RectTransform!, "1", 32f);
         var mark = root.GameObject.AddComponent<ProgressBarNumber>();
         mark.text = text;
         mark.line = line;

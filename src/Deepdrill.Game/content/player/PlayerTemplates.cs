@@ -93,6 +93,8 @@ public static class PlayerTemplates
     {
         var root = new GameObject("Player");
         var controller = root.AddComponent<PlayerController>();
+        controller.hitTextOffset = PlayerTuning.GoldTextOffset;
+        controller.hitTextRadnomScale = PlayerTuning.GoldTextSpread;
 
         var go = new GameObject("Character");
         go.Tag = PlayerTag;

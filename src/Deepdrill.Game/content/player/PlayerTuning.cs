@@ -7,6 +7,11 @@ namespace Deepdrill.Game.Player;
 /// <summary>Every number that decides how the miner runs, how the joystick feels and how the camera frames it.</summary>
 public static class PlayerTuning
 {
+    /// <summary>Where the "+N" of a sale shows, from the ship section's pad: over the section's price tag.</summary>
+    public static readonly System.Numerics.Vector3 GoldTextOffset = new(0f, 4f, 0f);
+    /// <summary>How far each "+N" may stray from that point, per axis.</summary>
+    public static readonly System.Numerics.Vector3 GoldTextSpread = new(0.6f, 0.3f, 0.3f);
+
     // ---- running ----
 
     /// <summary>Seconds the miner takes to run across one 30-unit block at full deflection.</summary>

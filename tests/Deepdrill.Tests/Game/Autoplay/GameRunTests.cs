@@ -25,6 +25,28 @@ public class GameRunTests
     }
 
     [Fact]
+    public void A_bot_that_buys_upgrades_sells_a_full_backpack_and_buys_a_pickaxe_level_through_the_window()
+    {
+        using var host = ControllerTestKit.Host();
+        GameScene.Compose(host.Scene, autoplay: true);
+        var bot = host.Scene.FindObjectOfType<AutoplayBot>()!;
+        bot.BuysUpgrades = true;
+        var headless = new HeadlessHost(null);
+        int frames = 0;
+        while (bot.PickaxeLevelsBought == 0 && frames < 14400)
+        {
+            headless.Run(host.Scene, 120);
+            frames += 120;
+        }
+        headless.Run(host.Scene, 120);
+        Assert.Equal(0, Log.ErrorCount);
+        Assert.True(bot.Sales >= 1);
+        Assert.Equal(2, PlayerController.Instance.Player!.pickaxeDamageLevel);
+        Assert.Contains(Log.Recent(), l => l.Message == UpgradesWindow.PickaxeClickLog);
+        Assert.False(UpgradesWindow.Instance.IsOpen);
+    }
+
+    [Fact]
     public void Two_minutes_of_autoplay_pay_the_ship_complete_level_one_and_go_on_to_level_two_without_an_error()
     {
         using var host = ControllerTestKit.Host();
