@@ -49,22 +49,7 @@ internal sealed class BuildingErrands
         if (collector == null || backpack == null) return null;
         int gasNeeded = GasNeeded(level, backpack);
 
-        if (gasNeeded > 0)
-        {
-            foreach (var factory in level.Factories)
-            {
-                if (!factory.IsBoughtAndOpen || !factory.GameObject.ActiveInHierarchy) continue;
-                var output = factory.outStack;
-                if (output != null && output.GetItemsCount(factory.OutType) > 0 && !collector.IsBackpackFull()
-                    && AreaOf(factory, Factory.OutputAreaId) is { } take)
-                    return new Errand(Kind.TakeOutput, factory, take);
-                var input = factory.inStack;
-                if (backpackFull && input != null && !input.IsFull && Coming(factory) < gasNeeded
-                    && backpack.GetItemsCount(factory.inType) > 0 && AreaOf(factory, Factory.InputAreaId) is { } feed)
-                    return new Errand(Kind.Feed, factory, feed);
-            }
-        }
-        // Whatever works the level offers is bought as soon as it can be paid in full.
+        // Whatever works the level offers is bought as soon as it can be paid in full, belts first of all.
         foreach (var factory in level.Factories)
             if (IsForSale(factory) && Holds(backpack, factory.Price) && AreaOf(factory, Building.PayingAreaId) is { } area)
                 return new Errand(Kind.Buy, factory, area);
@@ -74,6 +59,26 @@ internal sealed class BuildingErrands
             foreach (var block in belt.Blocks)
                 if (IsForSale(block) && Holds(backpack, block.Price) && AreaOf(block, Building.PayingAreaId) is { } area)
                     return new Errand(Kind.Buy, block, area);
+        }
+        // Then gas for the ship: by the factory, whose belt (once bought) carries it there.
+        if (gasNeeded > 0)
+        {
+            foreach (var factory in level.Factories)
+            {
+                if (!factory.IsBoughtAndOpen || !factory.GameObject.ActiveInHierarchy) continue;
+                // A bought belt carries the output to the ship by itself.
+                var output = factory.outStack;
+                if (!HasBeltToShip(level, factory) && output != null && output.GetItemsCount(factory.OutType) > 0 && !collector.IsBackpackFull()
+                    && AreaOf(factory, Factory.OutputAreaId) is { } take)
+                    return new Errand(Kind.TakeOutput, factory, take);
+                // Crystals go in once the backpack is full, or as soon as it holds all the gas still missing.
+                var input = factory.inStack;
+                int missing = gasNeeded - Coming(factory);
+                int held = backpack.GetItemsCount(factory.inType);
+                if (input != null && !input.IsFull && missing > 0 && held > 0 && (backpackFull || held >= missing)
+                    && AreaOf(factory, Factory.InputAreaId) is { } feed)
+                    return new Errand(Kind.Feed, factory, feed);
+            }
         }
         foreach (var building in RobotBuildingsForSale(level))
             if (Holds(backpack, building.Price) && AreaOf(building, Building.PayingAreaId) is { } area)
@@ -174,6 +179,14 @@ internal sealed class BuildingErrands
         WarehouseGas g => g.Store,
         _ => null,
     };
+
+    private static bool HasBeltToShip(Level level, Factory factory)
+    {
+        foreach (var building in level.Conveyors)
+            if (building.Conveyor is { IsBoughtAndOpen: true } belt && belt.fromBackpack == factory.outStack && belt.toBuilding == level.Ship)
+                return true;
+        return false;
+    }
 
     /// <summary>Output the factory will have: promised (on its way or stacked) and still waiting in its input.</summary>
     private static int Coming(Factory factory) => factory.precalculatedCount + (factory.inStack?.CurrentItemsCount ?? 0);
