@@ -450,7 +450,7 @@ public sealed partial class AutoplayBot : Component
         var ship = Ship;
         var backpack = character.Resources?.Backpack;
         if (ship == null || backpack == null) { Enter(Phase.Looking); return; }
-        bool paying = character.Resources!.currentBuilding == ship;
+        bool paying = character.Resources!.Payments.CurrentBuilding == ship;
         bool nothingToPay = !Pays(backpack, ship.Price);
         // Stand still until the payment is over; items in the air still arrive.
         if ((!paying && Now - phaseStart > 1f) || nothingToPay || Now - phaseStart > PayingSeconds)

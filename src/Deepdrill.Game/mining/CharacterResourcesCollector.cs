@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Backpacks;
@@ -56,10 +55,7 @@ public sealed class CharacterResourcesCollector : Component
     public int[] crystalTypesThatCanBeGathered = { (int)ResourceType.Crystal, (int)ResourceType.GoldCrystal };
     public FragmentsAbsorber? fragmentsAbsorber;
     public int lastBackpackUpdateItemsCount;
-    public IPayable? currentBuilding;
-    public Routine? paying;
-
-    private GameObject? currentTarget;
+    private BackpackPayments? payments;
     private Action<CutableFragment, object?>? onFragmentArrived;
     private Action<BackpackItem>? raiseItemInFinish;
     private static readonly object[] boxedCounts = Enumerable.Range(0, 33).Select(i => (object)i).ToArray();
@@ -276,19 +272,33 @@ public sealed class CharacterResourcesCollector : Component
         ZRS.Save(SaveKeys.Backpack, backpack.GetSaveData(), -1);
     }
 
-    // ---- giving out ----
+    // ---- giving out: paying and unloading are the payments' job ----
 
-    /// <summary>Unloads every item <paramref name="match"/> accepts into <paramref name="target"/>, one per interval, until stopped.</summary>
+    /// <summary>Paying buildings and unloading into anything that takes items, out of this collector's backpack.</summary>
+    public BackpackPayments Payments => payments ??= new BackpackPayments(this);
+
     public void StartUnloading(GameObject target, float interval, Func<BackpackItem, bool> match, Action<BackpackItem> process)
-        => backpack?.StartUnloading(target, interval, match, Wrap(process));
+        => Payments.StartUnloading(target, interval, match, process);
 
-    /// <summary>Unloads given numbers of given kinds into <paramref name="target"/>; <paramref name="callback"/> once they are all out.</summary>
     public void StartUnloading(GameObject target, float interval, Action<BackpackItem> processItem, Action? callback, IEnumerable<(int id, int count)> itemsToUnload)
-        => backpack?.StartUnloading(target, interval, Wrap(processItem), callback, itemsToUnload);
+        => Payments.StartUnloading(target, interval, processItem, callback, itemsToUnload);
 
-    public void StopUnloading(GameObject? target) => backpack?.StopUnloading(target);
+    public void StopUnloading(GameObject? target) => Payments.StopUnloading(target);
 
-    private Action<BackpackItem> Wrap(Action<BackpackItem> process) => item =>
+    public bool CanBuy(IPayable building) => Payments.CanBuy(building);
+
+    public bool CanNotBuyAnything(IPayable building) => Payments.CanNotBuyAnything(building);
+
+    public void StartPaying(IPayable building, Action? onItemReceived, Action? onComplete, bool payEverything)
+        => Payments.StartPaying(building, onItemReceived, onComplete, payEverything);
+
+    public void StopPaying() => Payments.StopPaying();
+
+    public void PayEverythingTo(IPayable building, float unloadTime, float unloadInterval)
+        => Payments.PayEverythingTo(building, unloadTime, unloadInterval);
+
+    /// <summary>An item leaves the backpack for <paramref name="process"/>: the bookkeeping follows it.</summary>
+    internal Action<BackpackItem> Leaving(Action<BackpackItem> process) => item =>
     {
         Absorber.UnloadBlock(item.ID);
         process(item);
@@ -296,149 +306,7 @@ public sealed class CharacterResourcesCollector : Component
         onItemOutStartEvent.Handlers?.Invoke(item);
     };
 
-    // ---- paying ----
-
-    /// <summary>The backpack holds at least what remains of each kind.</summary>
-    public bool CanBuy(IPayable building)
-    {
-        var price = building.Price;
-        return Held(ResourceType.Crystal) >= price.CurrentPriceCrystals
-            && Held(ResourceType.Gas) >= price.CurrentPriceGas
-            && Held(ResourceType.GoldCrystal) >= price.CurrentPriceGoldCrystals;
-    }
-
-    /// <summary>No kind is held partially: of each, the backpack holds none or at least what remains.</summary>
-    public bool CanNotBuyAnything(IPayable building)
-    {
-        var price = building.Price;
-        return NoneOrEnough(ResourceType.Crystal, price.CurrentPriceCrystals)
-            && NoneOrEnough(ResourceType.Gas, price.CurrentPriceGas)
-            && NoneOrEnough(ResourceType.GoldCrystal, price.CurrentPriceGoldCrystals);
-    }
-
-    private bool NoneOrEnough(ResourceType kind, int remaining)
-    {
-        int held = Held(kind);
-        return held == 0 || held >= remaining;
-    }
-
-    private int Held(ResourceType kind) => backpack?.GetItemsCount(kind) ?? 0;
-
-    /// <summary>
-    /// Pays <paramref name="building"/>'s price with backpack items: crystals, then gas, then gold
-    /// crystals, each item lowering the price as it arrives. With <paramref name="payEverything"/>
-    /// (or for a main ship the character can buy) the rest of the backpack follows.
-    /// </summary>
-    public void StartPaying(IPayable building, Action? onItemReceived, Action? onComplete, bool payEverything)
-    {
-        StopPaying();
-        currentBuilding = building;
-        currentTarget = TargetObjectOf(building);
-        var routine = StartRoutine(PayingCor(building, currentTarget, onItemReceived, onComplete, payEverything));
-        if (routine.IsRunning && currentBuilding == building) paying = routine;
-    }
-
-    /// <summary>Ends the payment; items already in the air still arrive and count.</summary>
-    public void StopPaying()
-    {
-        if (currentBuilding == null) return;
-        StopUnloading(currentTarget);
-        CurrencyController.InstanceOrNull?.StopSpendingGold();
-        if (paying != null) StopRoutine(paying);
-        paying = null;
-        currentBuilding = null;
-        currentTarget = null;
-    }
-
-    private IEnumerator PayingCor(IPayable building, GameObject target, Action? onItemReceived, Action? onComplete, bool payEverything)
-    {
-        var payment = PaymentRules.StartPayment(building);
-        var price = payment.Price;
-        var targetPoint = payment.Target.Position;
-        bool canBuy = CanBuy(building);
-        bool cantBuyAnything = CanNotBuyAnything(building);
-        bool mainShip = PaymentRules.IsMainShip(building);
-        var (flight, interval) = UnloadTiming(mainShip, canBuy);
-
-        for (int k = 0; k < PaidKinds.Length; k++)
-        {
-            var kind = PaidKinds[k];
-            int remaining = price.GetCurrentPrice(kind);
-            if (remaining <= 0) continue;
-            int n = Math.Min(Held(kind), remaining);
-            bool allOut = false;
-            StopUnloading(target);
-            StartUnloading(target, interval,
-                item => item.MoveWorld(targetPoint, flight, Vector3.Zero, null, true, arrived =>
-                {
-                    price.DecreaseCurrentPrice(kind);
-                    onItemReceived?.Invoke();
-                    arrived.DestroyItem();
-                }),
-                () => allOut = true,
-                new[] { ((int)kind, n) });
-            // The next kind starts while the last items of this one are still in the air.
-            while (!allOut) yield return null;
-        }
-
-        if (!payEverything && !(mainShip && canBuy))
-        {
-            onComplete?.Invoke();
-            StopPaying();
-            yield break;
-        }
-
-        if (!cantBuyAnything && !canBuy) yield return new WaitSeconds(PaymentRules.PayEverythingDelay());
-        // Everything goes, one item per flight time, until the backpack is empty.
-        var flightWait = new WaitSeconds(flight);
-        while (true)
-        {
-            if (backpack == null || backpack.CurrentItemsCount == 0)
-            {
-                onComplete?.Invoke();
-                StopPaying();
-                yield break;
-            }
-            StopUnloading(target);
-            StartUnloading(target, interval, MatchAll, item => item.MoveWorld(targetPoint, flight, Vector3.Zero, null, true, DestroyOnArrival));
-            yield return flightWait;
-        }
-    }
-
-    /// <summary>Throws the whole backpack into <paramref name="building"/> (the level's final sequence).</summary>
-    public void PayEverythingTo(IPayable building, float unloadTime, float unloadInterval)
-        => StartRoutine(PayEverythingToCor(building, unloadTime, unloadInterval));
-
-    private IEnumerator PayEverythingToCor(IPayable building, float unloadTime, float unloadInterval)
-    {
-        var targetPoint = PaymentRules.TargetOf(building);
-        var target = TargetObjectOf(building);
-        var wait = new WaitSeconds(unloadInterval);
-        for (int j = 0; ; j++)
-        {
-            // The unloading started last keeps running and empties the rest of the backpack.
-            if (backpack == null || j >= backpack.CurrentItemsCount) yield break;
-            StopUnloading(target);
-            StartUnloading(target, unloadInterval, MatchAll,
-                item => item.MoveWorld(targetPoint.Position, unloadTime, Vector3.Zero, null, true, DestroyOnArrival));
-            yield return wait;
-        }
-    }
-
-    private static readonly ResourceType[] PaidKinds = { ResourceType.Crystal, ResourceType.Gas, ResourceType.GoldCrystal };
-    private static readonly Func<BackpackItem, bool> MatchAll = static _ => true;
-    private static readonly Action<BackpackItem> DestroyOnArrival = static item => item.DestroyItem();
-
-    private static GameObject TargetObjectOf(IPayable building)
-        => building is Component component ? component.GameObject : building.ItemsAbsorbPoint.GameObject;
-
-    private (float Time, float Interval) UnloadTiming(bool mainShip, bool canBuy)
-    {
-        int carried = backpack?.CurrentItemsCount ?? 0;
-        return GameManager.InstanceOrNull is { } manager
-            ? manager.PlayerUnloadTiming(mainShip, canBuy, carried)
-            : (DefaultTransferTime, DefaultTransferTime);
-    }
+    protected override void OnCopied(Component original) => payments = null;
 
     private static float UploadTime => GameManager.InstanceOrNull?.playerUploadTime ?? DefaultTransferTime;
 

@@ -336,7 +336,7 @@ public sealed class GasPlant : Building
     protected override void OnDestroy()
     {
         isProducing = false;
-        if (PlayerCollector?.currentBuilding == this) StopMoneyAbsorption();
+        if (PlayerCollector?.Payments.CurrentBuilding == this) StopMoneyAbsorption();
         if (gasStack != null)
         {
             if (onStackItemGone != null)

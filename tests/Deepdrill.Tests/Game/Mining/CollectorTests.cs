@@ -116,7 +116,7 @@ public sealed class CollectorTests
         Assert.Equal(5, received);
         Assert.Equal(1, completed);
         Assert.Equal(new[] { 2, 3, 2 }, collector.backpack!.GetSaveData());
-        Assert.Null(collector.currentBuilding);
+        Assert.Null(collector.Payments.CurrentBuilding);
     }
 
     [Fact]
@@ -133,7 +133,7 @@ public sealed class CollectorTests
         Assert.Equal(1, completed);
         Assert.Equal(3, shop.price.CurrentPriceGas);
         Assert.Equal(2, collector.backpack!.CurrentItemsCount);
-        Assert.Null(collector.paying);
+        Assert.Null(collector.Payments.Paying);
     }
 
     [Fact]
