@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Currency;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Interface;
 using Deepdrill.Game.Save;
