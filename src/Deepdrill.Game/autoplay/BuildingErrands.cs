@@ -94,13 +94,32 @@ internal sealed class BuildingErrands
                     && AreaOf(warehouse, WarehouseGas.PickUpAreaId) is { } pickUp)
                     return new Errand(Kind.EmptyStore, warehouse, pickUp);
         }
-        // The section's next level is worth its price: it opens the next kind of building, here or on
-        // the levels to come; how many levels one run may buy is the section's own cap.
+        // The section's next level is worth its price while it has works of this level to open, while
+        // robots work (they bring crystals without end), or while the level still holds enough crystals
+        // to pay the ship afterwards: it opens the next kind of building, here or on the levels to come
+        // (how many one run may buy is the section's own cap).
         if (gameLevel >= FirstLevelWithProgress && level.MainBuilding is { IsBoughtAndOpen: true } section
             && !section.IsLevelLimitReached && !section.IsCoolingDown && Holds(backpack, section.CurrentBoosterPriceAtLevel)
+            && (HasWorksToOpen(level) || RobotsMine(level)
+                || CrystalsToHave(level, backpack) >= section.CurrentBoosterPriceAtLevel.CurrentPriceCrystals + ShipCrystalsLeft(level))
             && AreaOf(section, Building.PayingAreaId) is { } pad)
             return new Errand(Kind.LevelUp, section, pad);
         return null;
+    }
+
+    /// <summary>A factory, belt or warehouse of the level still waits for the progression to show it.</summary>
+    private static bool HasWorksToOpen(Level level)
+    {
+        foreach (var factory in level.Factories) if (!factory.GameObject.ActiveSelf) return true;
+        foreach (var belt in level.Conveyors) if (!belt.GameObject.ActiveSelf) return true;
+        foreach (var warehouse in level.Warehouses) if (!warehouse.GameObject.ActiveSelf) return true;
+        return false;
+    }
+
+    private static bool RobotsMine(Level level)
+    {
+        foreach (var warehouse in level.Warehouses) if (warehouse.Robot != null) return true;
+        return false;
     }
 
     /// <summary>Warehouses, gas warehouses, depots and the depots' shown lanes that are shown and not bought yet.</summary>
@@ -172,6 +191,19 @@ internal sealed class BuildingErrands
                 needed -= belt.immediateItems.Count;
         return needed;
     }
+
+    /// <summary>Crystal items carried, lying in the warehouses' stores and still in the standing crystals of the level.</summary>
+    private static int CrystalsToHave(Level level, Backpack backpack)
+    {
+        int items = backpack.GetItemsCount(ResourceType.Crystal);
+        foreach (var warehouse in level.Warehouses) items += warehouse.Store?.GetItemsCount(ResourceType.Crystal) ?? 0;
+        foreach (var crystal in level.Crystals)
+            if (crystal != null && crystal.IsInitialized && !crystal.IsDestroyed && crystal.Type == (int)ResourceType.Crystal)
+                items += crystal.CalculateCurrentOverallValue() / Math.Max(crystal.blockFillStep, 1);
+        return items;
+    }
+
+    private static int ShipCrystalsLeft(Level level) => level.Ship is { IsBoughtAndOpen: false } ship ? ship.Price.CurrentPriceCrystals : 0;
 
     private static Backpack? StoreOf(Building building) => building switch
     {
