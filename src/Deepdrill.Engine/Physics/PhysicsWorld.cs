@@ -87,6 +87,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
+    /// <summary>Every body in the world, in the order they joined it.</summary>
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
     /// <summary>Pairs touching as of the last step.</summary>
     public int TouchingPairCount => previous.Count;
     public int StepCount => stepIndex;

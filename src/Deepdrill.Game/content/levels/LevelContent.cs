@@ -39,6 +39,8 @@ public static class LevelContent
         OutpostRules.Configure(outpost);
         generator.outpostLevelGenerator = outpost;
 
+        root.AddComponent<Levels.BelowLevelRescue>();
+
         var manager = root.AddComponent<LevelsManager>();
         manager.allowSpendingAllToShipFrom = LevelTuning.AllowSpendingAllToShipFrom;
         manager.allowCrystalsRegenerateFrom = LevelTuning.AllowCrystalsRegenerateFrom;

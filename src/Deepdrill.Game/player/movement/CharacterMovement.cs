@@ -99,7 +99,7 @@ public sealed class CharacterMovement : Component
     public void MoveInDirectionContinuous(Vector3 direction)
     {
         var d = Vector3.Transform(direction, Engine.Rotation.AngleAxis(rotationOffsetY, Vector3.UnitY));
-        MoveBody(Position + d * speed);
+        MoveBody(Position + HeldAtEdge(d * speed));
         if (GameObject.Scene is { } scene) lastJoystickStep = scene.GetSystem<PhysicsWorld>().StepCount;
         if (rotation && d != Vector3.Zero)
         {
@@ -113,6 +113,40 @@ public sealed class CharacterMovement : Component
     }
 
     /// <summary>Turns at once to face <paramref name="direction"/> on the ground plane.</summary>
+    /// <summary>How far below the feet ground may be for a step onto it; farther is the level's edge.</summary>
+    public const float EdgeProbeDepth = 1.5f;
+    private const float EdgeProbeHeight = 1f;
+    private static readonly RaycastHit[] edgeHits = new RaycastHit[8];
+
+    /// <summary>
+    /// The part of a step that keeps ground under the miner: the whole step, else its slide along
+    /// the edge (one axis of it), else nothing. A miner already without ground below (thrown, or
+    /// on something the probe does not see) is not held.
+    /// </summary>
+    private Vector3 HeldAtEdge(Vector3 step)
+    {
+        var at = Position;
+        if (!HasGroundBelow(at) || HasGroundBelow(at + step)) return step;
+        var alongX = new Vector3(step.X, 0f, 0f);
+        if (HasGroundBelow(at + alongX)) return alongX;
+        var alongZ = new Vector3(0f, 0f, step.Z);
+        if (HasGroundBelow(at + alongZ)) return alongZ;
+        return Vector3.Zero;
+    }
+
+    private bool HasGroundBelow(Vector3 point)
+    {
+        int count = Physics.RaycastNonAlloc(new Ray(point + Vector3.UnitY * EdgeProbeHeight, -Vector3.UnitY), edgeHits,
+            EdgeProbeHeight + EdgeProbeDepth, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        var self = rootCharacter != null ? rootCharacter.Transform : Transform;
+        for (int i = 0; i < count; i++)
+        {
+            var hit = edgeHits[i].Collider;
+            if (hit != null && hit.Transform != self && !hit.Transform.IsChildOf(self)) return true;
+        }
+        return false;
+    }
+
     public void LookAt(Vector3 direction)
     {
         var flat = new Vector3(direction.X, 0f, direction.Z);
