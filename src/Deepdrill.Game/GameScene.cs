@@ -73,6 +73,7 @@ public static class GameScene
         flow.AddComponent<GameManager>();
         flow.AddComponent<LevelController>();
         flow.AddComponent<LevelTime>();
+        flow.AddComponent<Flow.LevelHeapRecord>();
     }
 
     private static void SpawnCurrency() => new GameObject("Currency").AddComponent<CurrencyController>();

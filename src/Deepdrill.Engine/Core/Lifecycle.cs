@@ -19,6 +19,10 @@ internal sealed class Lifecycle
     private readonly List<Component> pendingStarts = new();
     private readonly List<GameObject> pendingDestroys = new();
     private readonly List<Component> pendingComponentDestroys = new();
+    // Components destroyed without ever having woken get no OnDestroy, so they never took back the
+    // handlers they added to the scene's events (a building set up while hidden): those are let go
+    // for them once the destroys are done.
+    private readonly HashSet<object> destroyedUnawoken = new(ReferenceEqualityComparer.Instance);
 
     public readonly HookList FixedUpdates = new();
     public readonly HookList Updates = new();
@@ -147,11 +151,25 @@ internal sealed class Lifecycle
     {
         for (int i = 0; i < pendingComponentDestroys.Count; i++) DestroyComponentNow(pendingComponentDestroys[i]);
         pendingComponentDestroys.Clear();
-        for (int i = 0; i < pendingDestroys.Count; i++) DestroyNow(pendingDestroys[i]);
+        for (int i = 0; i < pendingDestroys.Count; i++) DestroyTree(pendingDestroys[i]);
         pendingDestroys.Clear();
+        ReleaseHandlersOfUnawoken();
     }
 
     public void DestroyNow(GameObject go)
+    {
+        DestroyTree(go);
+        ReleaseHandlersOfUnawoken();
+    }
+
+    private void ReleaseHandlersOfUnawoken()
+    {
+        if (destroyedUnawoken.Count == 0) return;
+        scene.Services.RemoveHandlersOf(destroyedUnawoken);
+        destroyedUnawoken.Clear();
+    }
+
+    private void DestroyTree(GameObject go)
     {
         if (go.destroyed) return;
         var t = go.Transform;
@@ -173,6 +191,7 @@ internal sealed class Lifecycle
         {
             var c = go.components[i];
             if (c.awoken && !c.destroyed) Call(c, static x => x.InvokeOnDestroy());
+            else if (!c.awoken) destroyedUnawoken.Add(c);
             c.destroyed = true;
         }
         go.destroyed = true;
@@ -186,6 +205,7 @@ internal sealed class Lifecycle
         scene.Routines.StopAllOf(c);
         Disable(c);
         if (c.awoken) Call(c, static x => x.InvokeOnDestroy());
+        else destroyedUnawoken.Add(c);
         c.destroyed = true;
         c.GameObject.components.Remove(c);
     }

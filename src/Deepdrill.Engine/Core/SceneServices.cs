@@ -63,6 +63,40 @@ public sealed class SceneServices
     private InvalidOperationException Missing(Type type)
         => new($"The scene \"{scene.Name}\" has no {type.Name}: add one to the scene before anything asks for it.");
 
+    /// <summary>Handlers of the scene's static events (<see cref="SceneEvent{TDelegate}"/>) and of
+    /// hooks held as delegates, counted one per subscription: what outlives its subscriber shows here.</summary>
+    public int EventHandlerCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var value in locals.Values)
+                if (value is Delegate handlers) count += handlers.GetInvocationList().Length;
+            return count;
+        }
+    }
+
+    /// <summary>Takes every handler whose target is one of <paramref name="targets"/> out of the
+    /// scene's events and delegate hooks.</summary>
+    internal void RemoveHandlersOf(IReadOnlySet<object> targets)
+    {
+        List<(object Key, Delegate? Kept)>? changes = null;
+        foreach (var (key, value) in locals)
+        {
+            if (value is not Delegate handlers) continue;
+            var list = handlers.GetInvocationList();
+            bool any = false;
+            foreach (var h in list) any |= h.Target != null && targets.Contains(h.Target);
+            if (!any) continue;
+            Delegate? kept = null;
+            foreach (var h in list)
+                if (h.Target == null || !targets.Contains(h.Target)) kept = Delegate.Combine(kept, h);
+            (changes ??= new()).Add((key, kept));
+        }
+        if (changes == null) return;
+        foreach (var (key, kept) in changes) locals[key] = kept;
+    }
+
     internal bool TryGetLocal(object key, out object? value) => locals.TryGetValue(key, out value);
     internal void SetLocal(object key, object? value) => locals[key] = value;
 }

@@ -65,6 +65,14 @@ public sealed class Collision
         Contact = new ContactPoint(point, normalTowardSelf, separation, self, other);
         RelativeVelocity = relativeVelocity;
     }
+
+    /// <summary>Lets go of both colliders, so a pooled collision keeps nothing of a destroyed level alive.</summary>
+    internal void Clear()
+    {
+        Collider = null!;
+        Contact = default;
+        RelativeVelocity = default;
+    }
 }
 
 /// <summary>What a ray struck.</summary>

@@ -634,6 +634,8 @@ public sealed class PhysicsWorld : EngineSystem
         if (p.Spare) return;
         p.Spare = true;
         p.A = p.B = null!;
+        p.ForA.Clear();
+        p.ForB.Clear();
         sparePairs.Push(p);
     }
 

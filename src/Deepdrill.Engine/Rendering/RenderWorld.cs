@@ -37,6 +37,17 @@ public sealed class RenderWorld : EngineSystem
     public override int Order => 1000;
 
     public IReadOnlyList<RenderGroup> Groups => groups;
+
+    /// <summary>Renderers registered for drawing, over all groups.</summary>
+    public int RendererCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var group in groups) count += group.MemberCount;
+            return count;
+        }
+    }
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<TextMesh> Labels => labels;
     public DebugLines DebugLines { get; } = new();

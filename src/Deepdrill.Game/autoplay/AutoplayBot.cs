@@ -10,6 +10,7 @@ using Deepdrill.Game.Levels;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Player;
 using Deepdrill.Game.Util;
+using Deepdrill.Game.Currency;
 
 namespace Deepdrill.Game.Autoplay;
 
@@ -31,12 +32,15 @@ namespace Deepdrill.Game.Autoplay;
 /// asks for, the bot walks to the ship's paying area and lifts the finger there, so the ship is paid item by item; it stands
 /// still until the payment is over and goes mining again. When the level is complete it taps the
 /// completion window's next button where the button shows on the screen, like a player.
+/// When no crystal is left to mine it takes the other ways out a player has: it stands on the
+/// cheapest ground block on offer while it has gold, which buys the block and its crystals, and
+/// without gold it sells what it carries in the ship section's selling area.
 /// </summary>
 public sealed partial class AutoplayBot : Component
 {
     public const string ObjectName = "Autoplay";
 
-    public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying, Errand, AtErrand, Selling, AtSell, Shopping }
+    public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying, Errand, AtErrand, Selling, AtSell, Shopping, Buying }
 
     public Phase CurrentPhase { get; private set; } = Phase.Looking;
 
@@ -52,6 +56,8 @@ public sealed partial class AutoplayBot : Component
     public int Deliveries { get; private set; }
     /// <summary>Presses of the completion window's next button.</summary>
     public int NextPresses { get; private set; }
+    /// <summary>Ground blocks bought by standing on them.</summary>
+    public int BlocksBought { get; private set; }
 
     // The finger, as it will be shown in the next frame.
     private Touch touch;
@@ -211,6 +217,7 @@ public sealed partial class AutoplayBot : Component
             case Phase.Selling: WalkToSell(character); break;
             case Phase.AtSell: StandAtSell(character); break;
             case Phase.Shopping: Shop(character); break;
+            case Phase.Buying: Buy(character); break;
         }
     }
 
@@ -234,7 +241,7 @@ public sealed partial class AutoplayBot : Component
         Target = NearestStandingCrystal(character.Position);
         if (Target == null)
         {
-            nextLookTime = Now + 0.5f;
+            if (!TakeAnotherWayOut(character)) nextLookTime = Now + 0.5f;
             return;
         }
         detours = 0;
@@ -266,6 +273,13 @@ public sealed partial class AutoplayBot : Component
         }
         if (InReach(character) is { } reached)
         {
+            // A crystal already in reach (one grown back beside the miner) needs a tap: only a
+            // finger that was down can lift.
+            if (!fingerDown)
+            {
+                Press(Vector2.Zero);
+                return;
+            }
             // Lifting the finger swings at whatever is in reach; that is the crystal to watch.
             Target = reached;
             Release();
@@ -460,6 +474,50 @@ public sealed partial class AutoplayBot : Component
         }
     }
 
+    // ---- nothing left to mine: buying ground and selling ----
+
+    private const float BuyingSeconds = 40f;
+    private const float OnBlockDistance = 1.2f;
+    private LevelBlock? targetBlock;
+
+    /// <summary>With the ship still unpaid and nothing to mine: buy ground with gold, or sell for gold.</summary>
+    private bool TakeAnotherWayOut(Character character)
+    {
+        if (!PaysShip || Ship is not { IsBoughtAndOpen: false } || LevelsGenerator.InstanceOrNull?.CurrentLevel is not { } level) return false;
+        if ((CurrencyController.InstanceOrNull?.GoldAmount ?? 0) > 0 && level.CheapestBlockOnOffer(character.Position) is { } block)
+        {
+            targetBlock = block;
+            Enter(Phase.Buying);
+            return true;
+        }
+        if (character.Resources?.Backpack is { CurrentItemsCount: > 0 } && SellingArea() != null)
+        {
+            hasPath = false;
+            nextPathTime = 0f;
+            Enter(Phase.Selling);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Walks onto the block and stands there while its price is taken from the gold.</summary>
+    private void Buy(Character character)
+    {
+        var block = targetBlock;
+        ulong gold = CurrencyController.InstanceOrNull?.GoldAmount ?? 0;
+        if (block == null || !Component.Exists(block) || block.IsBought || gold == 0 || Now - phaseStart > BuyingSeconds)
+        {
+            if (block != null && Component.Exists(block) && block.IsBought) BlocksBought++;
+            targetBlock = null;
+            Release();
+            Enter(Phase.Looking);
+            return;
+        }
+        var goal = block.Transform.Position;
+        if (FlatDistance(character.Position, goal) > OnBlockDistance) Steer(character, goal);
+        else Release();
+    }
+
     /// <summary>
     /// The level is complete: once the completion window has been open a moment, tap its next
     /// button in the middle of where it shows on the screen. True while the window holds the bot.
@@ -477,7 +535,10 @@ public sealed partial class AutoplayBot : Component
         {
             completedSince = Now;
             Enter(Phase.Looking);
+            // The level is over: nothing of it may be held into the next one.
             Target = null;
+            targetBlock = null;
+            givenUp.Clear();
         }
         if (!button.isInteractive || Now - completedSince < NextButtonDelay || button.Transform is not RectTransform rect)
         {
@@ -662,5 +723,6 @@ public sealed partial class AutoplayBot : Component
         ["storesEmptied"] = errands.StoresEmptied,
         ["sales"] = Sales,
         ["pickaxeLevelsBought"] = PickaxeLevelsBought,
+        ["blocksBought"] = BlocksBought,
     };
 }

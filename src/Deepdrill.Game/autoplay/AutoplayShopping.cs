@@ -75,6 +75,12 @@ public sealed partial class AutoplayBot
         Release();
         int carried = character.Resources?.Backpack?.CurrentItemsCount ?? 0;
         if (carried > 0 && Now - phaseStart < SellStandSeconds) return;
+        // Selling for gold to buy ground with (the way out of a level with nothing left to mine) ends here.
+        if (!BuysUpgrades)
+        {
+            Enter(Phase.Looking);
+            return;
+        }
         nextTapTime = Now + TapPause;
         Enter(Phase.Shopping);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Player;
 
 namespace Deepdrill.Game.Levels;
 

@@ -459,6 +459,30 @@ public sealed class Level : Component
 
     // ---- blocks ----
 
+    private static readonly List<LevelBlock> offerScratch = new();
+
+    /// <summary>The closed block showing the lowest remaining price, the nearest to
+    /// <paramref name="from"/> of equals; null when no block is on offer.</summary>
+    public LevelBlock? CheapestBlockOnOffer(Vector3 from)
+    {
+        offerScratch.Clear();
+        GameObject.CollectInChildren(offerScratch, true);
+        LevelBlock? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var block in offerScratch)
+        {
+            if (!block.IsOnOffer) continue;
+            float distance = Vector3.DistanceSquared(from, block.Transform.Position);
+            if (best == null || block.CurrentPrice < best.CurrentPrice || (block.CurrentPrice == best.CurrentPrice && distance < bestDistance))
+            {
+                best = block;
+                bestDistance = distance;
+            }
+        }
+        offerScratch.Clear();
+        return best;
+    }
+
     public void RegisterBlock(LevelBlock block) => blocks.Add(block);
     public void UnregisterBlock(LevelBlock block) => blocks.Remove(block);
     public void RegisterOutpostLevelBlock(OutpostLevelBlock block) => outpostLevelBlocks.Add(block);

@@ -73,6 +73,8 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
     public bool IsOpen => mesh != null && mesh.GameObject.ActiveSelf;
     public bool IsVisible => meshRenderer != null && meshRenderer.IsVisible;
     public bool IsBought => isBought;
+    /// <summary>Closed with its price shown: the player can buy it by standing on it.</summary>
+    public bool IsOnOffer => !isBought && !IsOpen && IsInitialized && infoParent is { ActiveSelf: true };
     public int MaxPrice => price;
     public int CurrentPrice => currentPrice;
     public int CrystalsCount => crystals.Count;

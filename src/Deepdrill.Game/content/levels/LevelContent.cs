@@ -40,6 +40,7 @@ public static class LevelContent
         generator.outpostLevelGenerator = outpost;
 
         root.AddComponent<Levels.BelowLevelRescue>();
+        root.AddComponent<Levels.DryLevelGuard>();
 
         var manager = root.AddComponent<LevelsManager>();
         manager.allowSpendingAllToShipFrom = LevelTuning.AllowSpendingAllToShipFrom;

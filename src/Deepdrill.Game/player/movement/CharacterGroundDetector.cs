@@ -51,6 +51,9 @@ public sealed class CharacterGroundDetector : Component, ITriggerEnterHandler, I
 
     protected override void FixedUpdate()
     {
+        // A collider destroyed while touched (the ground of a finished level) never says it left:
+        // let go of it here, or it would keep its whole level alive.
+        DropDestroyed();
         if (!IsGroundDetected) character?.Movement?.AddDownForce(DownForce);
     }
 }
