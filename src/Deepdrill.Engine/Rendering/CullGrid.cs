@@ -17,6 +17,8 @@ internal sealed class CullGrid
     internal struct Entry
     {
         public MeshRenderer Renderer;
+        /// <summary>The renderer's transform, kept at hand: the cull reads its matrix for every member in view.</summary>
+        public Transform Transform;
         public int MaterialIndex;
         public RenderGroup Group;
         public Bounds Bounds;

@@ -48,10 +48,10 @@ public sealed class RenderGroup
     }
 
     /// <summary>Adds a member found in view to this cull's draws.</summary>
-    internal void Take(MeshRenderer renderer, int materialIndex)
+    internal void Take(MeshRenderer renderer, int materialIndex, Transform transform)
     {
         ref readonly var o = ref renderer.GetOverrides(materialIndex);
-        var data = new InstanceData(renderer.Transform.LocalToWorldMatrix, o.HasColor ? o.Color : color, o.HasEmission ? o.Emission : emission);
+        var data = new InstanceData(transform.LocalToWorldMatrix, o.HasColor ? o.Color : color, o.HasEmission ? o.Emission : emission);
         if (o.NeedsOwnDraw)
         {
             singles.Add(new SingleDraw(data, renderer, materialIndex));

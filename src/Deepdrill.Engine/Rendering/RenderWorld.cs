@@ -123,16 +123,18 @@ public sealed class RenderWorld : EngineSystem
             bool whole = frustum.ContainsWhole(cell.Bounds);
             foreach (ref readonly var entry in cell.Entries)
             {
-                var renderer = entry.Renderer;
-                if ((mask & (1 << renderer.GameObject.Layer)) == 0) continue;
                 if (!whole && !frustum.Intersects(entry.Bounds)) continue;
+                var renderer = entry.Renderer;
+                if (mask != AllLayers && (mask & (1 << renderer.GameObject.Layer)) == 0) continue;
                 renderer.visibleStamp = CullStamp;
-                entry.Group.Take(renderer, entry.MaterialIndex);
+                entry.Group.Take(renderer, entry.MaterialIndex, entry.Transform);
                 visible++;
             }
         }
         VisibleCount = visible;
     }
+
+    private const int AllLayers = -1;
 
     private static readonly Comparison<CullGrid.Cell> NearerFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
@@ -191,7 +193,7 @@ public sealed class RenderWorld : EngineSystem
             var group = slot.Group!;
             slot.Cell.RemoveAt(slot.Index);
             slot.Cell = cell;
-            slot.Index = cell.Add(new CullGrid.Entry { Renderer = renderer, MaterialIndex = i, Group = group, Bounds = bounds });
+            slot.Index = cell.Add(new CullGrid.Entry { Renderer = renderer, Transform = renderer.Transform, MaterialIndex = i, Group = group, Bounds = bounds });
         }
     }
 
@@ -238,7 +240,7 @@ public sealed class RenderWorld : EngineSystem
             if (material is null) { renderer.slots[i] = default; continue; }
             var group = GroupFor(new GroupKey(mesh!, i, material));
             group.MemberCount++;
-            int index = cell.Add(new CullGrid.Entry { Renderer = renderer, MaterialIndex = i, Group = group, Bounds = bounds });
+            int index = cell.Add(new CullGrid.Entry { Renderer = renderer, Transform = renderer.Transform, MaterialIndex = i, Group = group, Bounds = bounds });
             renderer.slots[i] = new Slot { Group = group, Cell = cell, Index = index };
         }
     }
