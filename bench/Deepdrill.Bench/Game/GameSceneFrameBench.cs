@@ -9,7 +9,8 @@ namespace Deepdrill.Bench.Game;
 /// interface pass after every tick), on level 6 (the "LevelLagoon" template, the largest: 60
 /// ground blocks and over 200 crystals) with the autoplay bot mining through the touch screen.
 /// The scene plays 600 frames before the first measurement, so what is measured is steady play:
-/// the bot walking, swinging, bursting crystals and collecting the pieces, and the save committing.
+/// the bot walking, swinging, bursting crystals and collecting the pieces, and the save committing;
+/// or, without the bot, the level standing idle.
 /// One operation is 600 frames, ten seconds of play, so that an allocation made only now and
 /// then still shows in the bytes per operation. Beside <see cref="Engine.FrameBench"/>, which
 /// measures the engine on a synthetic sandbox.
@@ -21,6 +22,10 @@ public class GameSceneFrameBench
     public const int LagoonTemplateIndex = 4;
     public const int FramesPerOperation = 600;
     private const float FrameTime = 1f / 60f;
+
+    /// <summary>Off: the level stands idle, nothing touches the screen.</summary>
+    [Params(false, true)]
+    public bool BotPlaying { get; set; }
 
     private Scene scene = null!;
     private string directory = null!;
@@ -46,7 +51,7 @@ public class GameSceneFrameBench
 
         scene = Scene.CreateCurrent("game");
         LevelsGenerator.ModeOverride = LevelsMode.Templates;
-        GameScene.Compose(scene, autoplay: true);
+        GameScene.Compose(scene, autoplay: BotPlaying);
         scene.GetSystem<RenderWorld>().Culling = false;
         Play(FramesPerOperation);
         var level = LevelsGenerator.Instance?.CurrentLevel ?? throw new InvalidOperationException("no level spawned");
@@ -68,7 +73,7 @@ public class GameSceneFrameBench
     {
         for (int i = 0; i < frames; i++)
         {
-            AutoplayBot.BeforeFrame(scene);
+            if (BotPlaying) AutoplayBot.BeforeFrame(scene);
             scene.Tick(FrameTime);
             scene.RunInterfacePass();
         }
