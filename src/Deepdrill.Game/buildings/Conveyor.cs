@@ -54,6 +54,7 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
     public Building? fromBuilding;
     public Routine? transportationCor;
 
+    private List<BackpackItem> pickedUp = new();
     private Action? onBlockBought;
     private Action<BackpackItem>? onTargetItemTaken;
     private Backpack? watchedTargetStack;
@@ -94,6 +95,7 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
         finishedItems = new List<BackpackItem>();
         immediateItems = new List<BackpackItem>();
         transportationCor = null;
+        pickedUp = new List<BackpackItem>();
         onBlockBought = null;
         onTargetItemTaken = null;
         watchedTargetStack = null;
@@ -445,11 +447,13 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
     /// <summary>
     /// Takes up to <paramref name="count"/> items within the pick-up radius of <paramref name="center"/>
     /// off the belt: first a waiting one (those behind it ride up again), then riding ones from the
-    /// start of the belt on.
+    /// start of the belt on. The list is the belt's own and is refilled by the next call.
     /// </summary>
     public List<BackpackItem> GetItemsInRadius(Vector3 center, int count)
     {
-        var taken = new List<BackpackItem>();
+        // Asked every frame the finger is off the screen: one list serves every call.
+        var taken = pickedUp;
+        taken.Clear();
         if (count <= 0) return taken;
         float radiusSquared = playerPickupRadius * playerPickupRadius;
         bool Near(BackpackItem item) => Exists(item) && Vector3.DistanceSquared(item.Position, center) <= radiusSquared;

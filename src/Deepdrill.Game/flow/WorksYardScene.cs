@@ -14,8 +14,8 @@ namespace Deepdrill.Game.Flow;
 /// <summary>
 /// The developer scene "works": a yard where a factory and two belts work on their own from the
 /// first frame. The factory's input is stocked with crystals, so its machine runs; its output
-/// stack is stocked with gas, and both belts carry it, full from end to end, to a ship that asks
-/// far more gas than they can bring. Nobody plays; it shows how belts and the factory look and
+/// stack is kept stocked with gas, and both belts carry it, full from end to end, to a ship that
+/// asks far more gas than they can bring. Nobody plays; it shows how belts and the factory look and
 /// lets the window's frame rate be measured with two full belts.
 /// </summary>
 public static class WorksYardScene
@@ -49,9 +49,14 @@ public static class WorksYardScene
     }
 }
 
-/// <summary>Spawns the works yard when it first runs, buys its factory and belts and stocks the factory.</summary>
+/// <summary>
+/// Spawns the works yard when it first runs, buys its factory and belts and stocks the factory;
+/// from then on it keeps the factory's output stocked, so the belts stay full however long it runs.
+/// </summary>
 public sealed class WorksYard : Component
 {
+    private Factory? factory;
+
     public const int StockedCrystals = 20;
     public const int StockedGas = 160;
     public const int ShipGas = 100000;
@@ -65,12 +70,15 @@ public sealed class WorksYard : Component
         ship.Show();
         ship.buildingPrice.InitializeFrom(new Price(-1, ShipGas));
         ship.UpdatePriceTag();
-        foreach (var factory in level.Factories)
+        foreach (var built in level.Factories)
         {
-            factory.Show();
-            factory.DebugBuyAndOpen();
-            Stock(factory.inStack, factory.inType, StockedCrystals);
-            Stock(factory.outStack, factory.OutType, StockedGas);
+            built.Show();
+            built.DebugBuyAndOpen();
+            SetRoomFor(built.inStack, StockedCrystals);
+            SetRoomFor(built.outStack, StockedGas);
+            Stock(built.inStack, built.inType, StockedCrystals);
+            Stock(built.outStack, built.OutType, StockedGas);
+            factory = built;
         }
         foreach (var belt in level.Conveyors)
         {
@@ -80,11 +88,21 @@ public sealed class WorksYard : Component
         }
     }
 
-    /// <summary>Fills a stack with <paramref name="count"/> items, leaving it room for as many again.</summary>
+    protected override void Update()
+    {
+        if (factory?.outStack is { } output && output.CurrentItemsCount < StockedGas / 2)
+            Stock(output, factory.OutType, StockedGas - output.CurrentItemsCount);
+    }
+
+    /// <summary>Room for twice <paramref name="count"/>: the stock, and as much again from the machine.</summary>
+    private static void SetRoomFor(Backpack? stack, int count)
+    {
+        if (stack != null) stack.SetCustomMaxItemsCount(Math.Max(stack.MaxItemsCount, count * 2));
+    }
+
     private static void Stock(Backpack? stack, ResourceType kind, int count)
     {
         if (stack == null) return;
-        stack.SetCustomMaxItemsCount(Math.Max(stack.MaxItemsCount, count * 2));
         for (int i = 0; i < count; i++)
             if (ItemTemplates.Spawn(kind) is { } item && !stack.AddItem(item, 0f, Vector3.Zero)) item.DestroyItem();
     }

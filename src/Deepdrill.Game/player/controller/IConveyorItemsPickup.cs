@@ -10,6 +10,6 @@ namespace Deepdrill.Game.Player;
 /// </summary>
 public interface IConveyorItemsPickup
 {
-    /// <summary>Takes up to <paramref name="count"/> items near <paramref name="center"/> off the belt and hands them over.</summary>
+    /// <summary>Takes up to <paramref name="count"/> items near <paramref name="center"/> off the belt and hands them over, in a list the belt may refill at its next call.</summary>
     List<BackpackItem> GetItemsInRadius(Vector3 center, int count);
 }

@@ -1,0 +1,60 @@
+using BenchmarkDotNet.Attributes;
+using Deepdrill.Engine;
+using Deepdrill.Game.Flow;
+using Deepdrill.Game.Levels;
+
+namespace Deepdrill.Bench.Game;
+
+/// <summary>
+/// Headless frames of the developer scene "works": a working factory and two belts full of items
+/// riding to the ship, every riding item projected onto its path and placed each frame. The scene
+/// plays 600 frames before the first measurement, so the belts are full; one operation is 600
+/// frames, ten seconds of play.
+/// </summary>
+[MemoryDiagnoser]
+public class WorksYardFrameBench
+{
+    public const int FramesPerOperation = 600;
+    private const float FrameTime = 1f / 60f;
+
+    private Scene scene = null!;
+    private string directory = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.InfoEnabled = false;
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        GameRandom.Seed(3);
+        directory = Path.Combine(Path.GetTempPath(), "deepdrill-bench-works", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        Application.PersistentDataPath = directory;
+        scene = Scene.CreateCurrent("works");
+        WorksYardScene.Build(scene);
+        scene.GetSystem<RenderWorld>().Culling = false;
+        Play(FramesPerOperation);
+        int riding = 0;
+        foreach (var belt in LevelsGenerator.Instance.CurrentLevel!.Conveyors) riding += belt.Conveyor!.immediateItems.Count;
+        Console.WriteLine($"// {riding} items on the belts, {scene.FindObjectsOfType<MeshRenderer>().Count} renderers");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        scene.Clear();
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Benchmark]
+    public void SixHundredFrames() => Play(FramesPerOperation);
+
+    private void Play(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            scene.Tick(FrameTime);
+            scene.RunInterfacePass();
+        }
+    }
+}
