@@ -64,24 +64,6 @@ public static class MeshLibrary
         return Cached(new Key("Flat", index, 0), static k => MakeFlatShape(FlatShapes[(int)k.A]));
     }
 
-    public static int CrystalVariantCount => CrystalShapes.Variants.Length;
-
-    public static int CrystalPieceCount(int variant) => CrystalShapes.Variants[variant].Length;
-
-    /// <summary>
-    /// A cluster of faceted shards standing on y = 0, about one unit tall. Sub-mesh 0 is the shards'
-    /// bodies, sub-mesh 1 their tips, which carry the crystal's inner colour.
-    /// </summary>
-    public static Mesh CrystalCluster(int variant)
-        => Cached(new Key("CrystalCluster", variant, 0), static k => CrystalShapes.Cluster((int)k.A));
-
-    /// <summary>One shard of a cluster, in the cluster's coordinates, with the same two sub-meshes.</summary>
-    public static Mesh CrystalPiece(int variant, int piece)
-    {
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)piece, (uint)CrystalPieceCount(variant), nameof(piece));
-        return Cached(new Key("CrystalPiece", variant, piece), static k => CrystalShapes.Piece((int)k.A, (int)k.B));
-    }
-
     private static Mesh MakeBox()
     {
         var b = new MeshBuilder();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
 using Deepdrill.Engine.UI;
+using Deepdrill.Game.Mining;
 using Deepdrill.Game.Util;
 
 namespace Deepdrill.Sandbox;
@@ -101,7 +102,7 @@ public static class SandboxScene
         go.Transform.LocalPosition = position;
         go.Transform.LocalScale = new Vector3(1.4f);
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshLibrary.CrystalCluster(0);
+        renderer.Mesh = CrystalShardShapes.Mesh(CrystalShardShapes.Heart);
         renderer.Material = SandboxMaterials.Lit(Color.FromHex("#7E57C2"));
         go.Transform.DOLocalMoveY(position.Y + 0.6f, 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         go.Transform.DOLocalRotate(new Vector3(0, 360, 0), 4f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Mining;
 
 namespace Deepdrill.Game.Robots;
 
@@ -104,7 +105,7 @@ public static class DepotModel
     private static GameObject BuildSlidingCrystal()
     {
         var root = new GameObject("DepotCrystal");
-        BuildingPieces.Piece(root, "Shard", MeshLibrary.CrystalPiece(0, 0), BuildingPieces.Lit("DepotCrystal", CrystalColor), Vector3.Zero, new Vector3(2.2f));
+        BuildingPieces.Piece(root, "Shard", CrystalShardShapes.Mesh(CrystalShardShapes.Heart), BuildingPieces.Lit("DepotCrystal", CrystalColor), Vector3.Zero, new Vector3(2.2f));
         return root;
     }
 

@@ -7,10 +7,7 @@ public class MeshLibraryTests
 {
     public static TheoryData<string> ClosedShapes()
     {
-        var data = new TheoryData<string> { "Box", "Cylinder5", "Cylinder16", "Cone7", "Sphere0", "Sphere2", "Tile" };
-        for (int v = 0; v < MeshLibrary.CrystalVariantCount; v++)
-            for (int p = 0; p < MeshLibrary.CrystalPieceCount(v); p++) data.Add($"Crystal{v}.{p}");
-        return data;
+        return new TheoryData<string> { "Box", "Cylinder5", "Cylinder16", "Cone7", "Sphere0", "Sphere2", "Tile" };
     }
 
     private static Mesh Shape(string name) => name switch
@@ -21,8 +18,7 @@ public class MeshLibraryTests
         "Square" or "Circle" or "Frame" or "Ring" => MeshLibrary.FlatShape(name),
         _ when name.StartsWith("Cylinder") => MeshLibrary.Cylinder(int.Parse(name[8..])),
         _ when name.StartsWith("Cone") => MeshLibrary.Cone(int.Parse(name[4..])),
-        _ when name.StartsWith("Sphere") => MeshLibrary.Sphere(int.Parse(name[6..])),
-        _ => MeshLibrary.CrystalPiece(name[7] - '0', int.Parse(name[9..])),
+        _ => MeshLibrary.Sphere(int.Parse(name[6..])),
     };
 
     private static (Vector3 A, Vector3 B, Vector3 C, int Ia) Triangle(Mesh m, ReadOnlySpan<int> idx, int t)
@@ -30,35 +26,7 @@ public class MeshLibraryTests
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
-    public void Shapes_are_closed_and_their_faces_point_outwards(string name)
-    {
-        var mesh = Shape(name);
-        var edges = new Dictionary<(Vector3, Vector3), int>();
-        // Convex pieces: the centre of the vertices lies inside every one of them.
-        var inside = mesh.Vertices.Aggregate(Vector3.Zero, (s, v) => s + v) / mesh.VertexCount;
-        var all = mesh.Indices;
-        Assert.True(all.Length >= 12, $"{name} has too few triangles");
-        for (int t = 0; t < all.Length / 3; t++)
-        {
-            var (a, b, c, ia) = Triangle(mesh, all, t);
-            var faceNormal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            Assert.True(Vector3.Dot(faceNormal, mesh.Normals[ia]) > 0.999f, $"{name}: triangle {t}'s normal disagrees with its winding");
-            Assert.True(Vector3.Dot(faceNormal, (a + b + c) / 3 - inside) > 0, $"{name}: triangle {t} faces inwards");
-            foreach (var (p, q) in new[] { (a, b), (b, c), (c, a) })
-            {
-                var key = (Round(p), Round(q));
-                edges[key] = edges.GetValueOrDefault(key) + 1;
-            }
-        }
-        // Closed and consistently wound: every directed edge is matched by exactly one reversed edge.
-        foreach (var ((p, q), count) in edges)
-        {
-            Assert.Equal(1, count);
-            Assert.True(edges.ContainsKey((q, p)), $"{name}: edge {p}->{q} is open");
-        }
-    }
-
-    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+    public void Shapes_are_closed_and_their_faces_point_outwards(string name) => MeshChecks.ClosedAndOutward(Shape(name), name);
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
@@ -125,28 +93,6 @@ public class MeshLibraryTests
         Assert.Same(MeshLibrary.Cylinder(8), MeshLibrary.Cylinder(8));
         Assert.NotSame(MeshLibrary.Cylinder(8), MeshLibrary.Cylinder(9));
         Assert.Same(MeshLibrary.Tile(0.2f, 0.04f), MeshLibrary.Tile());
-    }
-
-    [Fact]
-    public void A_crystal_cluster_is_its_pieces_with_bodies_and_tips_apart()
-    {
-        for (int v = 0; v < MeshLibrary.CrystalVariantCount; v++)
-        {
-            var cluster = MeshLibrary.CrystalCluster(v);
-            Assert.Equal(2, cluster.SubMeshCount);
-            int pieces = MeshLibrary.CrystalPieceCount(v);
-            Assert.InRange(pieces, 3, 8);
-            for (int s = 0; s < 2; s++)
-            {
-                int sum = Enumerable.Range(0, pieces).Sum(p => MeshLibrary.CrystalPiece(v, p).GetSubMesh(s).IndexCount);
-                Assert.Equal(sum, cluster.GetSubMesh(s).IndexCount);
-                Assert.True(cluster.GetSubMesh(s).IndexCount > 0);
-            }
-            var bounds = cluster.LocalBounds;
-            Assert.InRange(bounds.Max.Y, 0.8f, 1.3f);
-            Assert.InRange(bounds.Min.Y, -0.2f, 0f); // feet sink a little into the ground
-            Assert.All(cluster.Vertices, p => Assert.True(p.X * p.X + p.Z * p.Z < 0.7f * 0.7f, $"{p} strays from the cluster"));
-        }
     }
 
     [Fact]

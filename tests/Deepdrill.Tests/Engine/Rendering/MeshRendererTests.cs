@@ -58,8 +58,9 @@ public class MeshRendererTests
         MakeCamera();
         var body = new Material("Body", Material.LitShader, Blue);
         var inner = new Material("Inner", Material.LitShader, Color.White);
-        var crystal = MakeRenderer(MeshLibrary.CrystalCluster(0), body, inner);
-        var plain = MakeRenderer(MeshLibrary.CrystalCluster(0), body, inner);
+        var mesh = TwoMaterialBox();
+        var crystal = MakeRenderer(mesh, body, inner);
+        var plain = MakeRenderer(mesh, body, inner);
         crystal.Transform.Position = new Vector3(-1, 0, 0);
 
         var block = new MaterialPropertyBlock();
@@ -195,5 +196,16 @@ public class MeshRendererTests
         renderer.Material = old;
         host.Frame();
         Assert.Equal(1, GroupOf(host, old).Instances.Length);
+    }
+
+    /// <summary>A box drawn with two materials: its lower half is sub-mesh 0, its upper half sub-mesh 1.</summary>
+    private static Mesh TwoMaterialBox()
+    {
+        var b = new MeshBuilder();
+        b.SubMesh = 0;
+        MeshLibrary.AddBox(b, new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0f, 0.5f));
+        b.SubMesh = 1;
+        MeshLibrary.AddBox(b, new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f));
+        return b.Build("TwoMaterialBox");
     }
 }
