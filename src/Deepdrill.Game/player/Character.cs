@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Feedback;
 using Deepdrill.Game.Currency;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Save;
@@ -109,6 +110,8 @@ public sealed class Character : Component
                 crystal.Damage(damage, point, Transform);
                 if (crystal.IsDestroyed) characterCollisions.RemoveCutable(crystal);
             }
+            // Dust rises where the pickaxe bites for as long as the miner keeps mining.
+            if (struck.Count > 0) ParticlesController.InstanceOrNull?.PlayMining(point);
             struck.Clear();
             // The same blow lands on every obstacle in reach, each once.
             characterCollisions.FilterNonDestroyedDestroyablesInRadius();

@@ -3,7 +3,8 @@ namespace Deepdrill.Game.Levels;
 /// <summary>
 /// One template level drawn as a map of 5 × 5 ground blocks, top row farthest from the camera
 /// (+z). The ship stands on 'S', its upgrade section on 'U'; a warehouse on 'W', a depot on 'D'
-/// (open blocks without crystals; the depot shows once the warehouse is bought).
+/// (the depot shows once the warehouse is bought); the gas plant on 'G' and the crystal line with
+/// the gas boosters and the backpack booster on 'L' (all open blocks without crystals of their own).
 ///   'O' an open block with crystals      '_' an open block without crystals
 ///   'C' a closed block showing its price 'H' a closed block whose price shows once a neighbour is bought
 ///   '.' empty ground where a bought neighbour may spawn a block
@@ -22,8 +23,19 @@ public sealed record LevelLayout(int Id, string Name, int BlockPrice, int PriceS
     public char At(int column, int row)
         => row >= 0 && row < Rows.Length && column >= 0 && column < Rows[row].Length ? Rows[row][column] : 'X';
 
-    public static bool IsOpen(char c) => c is 'O' or '_' or 'S' or 'U' or 'W' or 'D';
+    public static bool IsOpen(char c) => c is 'O' or '_' or 'S' or 'U' or 'W' or 'D' or 'G' or 'L';
     public static bool IsBlock(char c) => IsOpen(c) || c is 'C' or 'H';
+
+    /// <summary>The first cell holding <paramref name="c"/>, row by row; none when the map has none.</summary>
+    public (int Column, int Row)? Find(char c)
+    {
+        for (int r = 0; r < Rows.Length; r++)
+        {
+            int column = Rows[r].IndexOf(c);
+            if (column >= 0) return (column, r);
+        }
+        return null;
+    }
 
     public (int Column, int Row) Ship
     {
@@ -46,8 +58,8 @@ public static class LevelLayouts
         ".........",
         "...HCH...",
         "..COOOC..",
-        "..CO_OC..",
-        "..CUSOC..",
+        "..CO_LC..",
+        "..CUSGC..",
         "..CO_OC..",
         "...HCH...",
         ".........");
@@ -55,8 +67,8 @@ public static class LevelLayouts
     public static readonly LevelLayout Second = new(2, "Ridge", BlockPrice: 30, PriceStep: 15,
         "...........",
         ".HCCCCCCCH.",
-        ".COOOO_OOC.",
-        ".COO_SUOOC.",
+        ".COOLO_OOC.",
+        ".COOGSUOOC.",
         ".COOO__OOC.",
         ".HCCCCCCCH.",
         "...........");
@@ -66,7 +78,7 @@ public static class LevelLayouts
         ".HCCH.....",
         ".COOC.....",
         ".COOCCCCH.",
-        ".COOUOOOC.",
+        ".COOUOGLC.",
         ".COW_SOOC.",
         ".CO_D_OOC.",
         ".HCCCCCCH.",
@@ -82,7 +94,7 @@ public static class LevelLayouts
         "....HCH....",
         "....COC....",
         ".HCCCOCCCH.",
-        ".CDOUSWOOC.",
+        ".CDOUSWGLC.",
         ".HCCC_CCCH.",
         "....COC....",
         "....HCH....",
@@ -96,7 +108,7 @@ public static class LevelLayouts
     public static readonly LevelLayout Lagoon = new(5, "Lagoon", BlockPrice: 60, PriceStep: 25,
         ".............",
         "..HCCCCCCCH..",
-        "..COOOOOOOC..",
+        "..CLGOOOOOC..",
         "..COWCXCOOC..",
         "..CUSCXCOOC..",
         "..CO_CXCOOC..",

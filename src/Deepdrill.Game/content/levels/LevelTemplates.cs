@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Content;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Robots;
 
@@ -178,6 +179,10 @@ public static class LevelTemplates
             break;
         }
         PlaceRobotBuildings(layout, buildings, PositionOf);
+        BuildGasCorner(layout, buildings, PositionOf, ship.GetComponent<MainShip>()!.shipUpgradeSection);
+
+        var regenerator = root.AddComponent<CrystalsRegenerator>();
+        regenerator.minRestorationValue = LevelTuning.RegenerateAtGemUnits;
         return root;
     }
 
@@ -203,6 +208,30 @@ public static class LevelTemplates
             }
         }
         if (firstWarehouse != null) firstWarehouse.buildingsToOpen = firstWarehouse.buildingsToOpen.Concat(depots).ToArray();
+    }
+
+    /// <summary>
+    /// The gas plant on its 'G' block and, on the 'L' block, the crystal line with the plant's two
+    /// boosters in front of it and the backpack booster behind it.
+    /// </summary>
+    private static void BuildGasCorner(LevelLayout layout, GameObject buildings, Func<int, int, Vector3> positionOf, ShipUpgradeSection? section)
+    {
+        var plantCell = layout.Find('G');
+        var lineCell = layout.Find('L');
+        if (plantCell is not { } g || lineCell is not { } l) return;
+        var plant = GasPlantModel.Build(buildings);
+        var plantAt = positionOf(g.Column, g.Row);
+        plant.Transform.LocalPosition = plantAt;
+        var lineAt = positionOf(l.Column, l.Row);
+        CrystalLineModel.Build(buildings, lineAt);
+
+        BoosterModel.Build<GasBoosterSize>(buildings, "GasBoosterSize", lineAt + LevelTuning.GasSizeBoosterOffset, plant, BoosterIcon.Size,
+            PriceTable.GasBooster, PriceTable.GasBoosterLevels(), plantAt).settings = GasTuning.StackSizes();
+        BoosterModel.Build<GasBoosterSpeed>(buildings, "GasBoosterSpeed", lineAt + LevelTuning.GasSpeedBoosterOffset, plant, BoosterIcon.Speed,
+            PriceTable.GasBooster, PriceTable.GasBoosterLevels(), plantAt, GasBoosterSpeed.DefaultHint).settings = GasTuning.PathSpeeds();
+        if (section != null)
+            BoosterModel.Build<BackpackBooster>(buildings, "BackpackBooster", lineAt + LevelTuning.BackpackBoosterOffset, section, BoosterIcon.Backpack,
+                PriceTable.BackpackBooster, PriceTable.BackpackBoosterLevels(), section.Transform.LocalPosition, BackpackBooster.Hint).settings = GasTuning.BackpackSizes();
     }
 
     /// <summary>The sides of a layout cell that have no open block next to them.</summary>

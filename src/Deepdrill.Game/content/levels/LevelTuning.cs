@@ -64,34 +64,43 @@ public static class LevelTuning
     public const int ShipAuthoredPrice = 20;
     public const int UpgradeSectionAuthoredPrice = 10;
 
-    /// <summary>The price of each level of the ship's upgrade section; past the list each level adds 10 crystals.</summary>
-    public static AutoPricesList UpgradeSectionPrices() => new(
-        new Price(10),
-        new Price(10), new Price(15), new Price(20), new Price(30), new Price(40));
+    /// <summary>The price of each level of the ship's upgrade section.</summary>
+    public static AutoPricesList UpgradeSectionPrices() => Content.PriceTable.UpgradeSectionPrices();
+
     /// <summary>Where the miner starts, in front of the ship (toward the camera).</summary>
     public static readonly Vector3 PlayerSpawnOffset = new(0f, 0f, -3.2f);
+
+    // ---- the gas corner of a template level ----
+
+    /// <summary>Where the boosters stand on the crystal line's block: the plant's two in front of the line, the backpack's behind it.</summary>
+    public static readonly Vector3 GasSizeBoosterOffset = new(-1.3f, 0f, -1.5f);
+    public static readonly Vector3 GasSpeedBoosterOffset = new(1.3f, 0f, -1.5f);
+    public static readonly Vector3 BackpackBoosterOffset = new(0f, 0f, 1.85f);
+    /// <summary>Crystals grow back once the level's crystals hold this many gem units or fewer (15 items).</summary>
+    public const int RegenerateAtGemUnits = 150;
 
     // ---- the progression table ----
 
     /// <summary>
     /// One row per level, counted from 1: the kind of building the main-building level unlocks and
     /// how far boosters of that kind may then go, the price of an island at that main-building
-    /// level, and the ship's price on the level of that number. Row 1 is what every level starts
-    /// with; rows 2 to 15 unlock the other fourteen kinds one by one; later rows raise the boosters'
-    /// limits. Past the table an island costs one crystal more per level and the ship five.
+    /// level, and the ship's crystals on the level of that number. Row 1 is what every level starts
+    /// with, the gas plant; the factory and the belt come next, then the gas size booster, and rows
+    /// up to 15 unlock the other kinds one by one; later rows raise the boosters' limits. Past the
+    /// table an island costs one crystal more per level and the ship five.
     /// </summary>
     public static readonly IReadOnlyList<ProgressionRow> Progression = new ProgressionRow[]
     {
         //  level  unlocks                 booster max  island  ship
-        new(1,  BuildingTypes.Backpack,          1,    5,   15),
+        new(1,  BuildingTypes.Gas,               1,    5,   15),
         new(2,  BuildingTypes.Factory,           2,    6,   20),
         new(3,  BuildingTypes.Conveyor,          2,    7,   25),
-        new(4,  BuildingTypes.Warehouse,         2,    8,   30),
-        new(5,  BuildingTypes.WarehouseSpeed,    2,    9,   35),
-        new(6,  BuildingTypes.WarehouseSize,     2,   10,   40),
-        new(7,  BuildingTypes.Gas,               2,   11,   45),
-        new(8,  BuildingTypes.GasSpeed,          2,   12,   50),
-        new(9,  BuildingTypes.GasSize,           3,   13,   55),
+        new(4,  BuildingTypes.GasSize,           2,    8,   30),
+        new(5,  BuildingTypes.Warehouse,         2,    9,   35),
+        new(6,  BuildingTypes.WarehouseSpeed,    2,   10,   40),
+        new(7,  BuildingTypes.WarehouseSize,     2,   11,   45),
+        new(8,  BuildingTypes.Backpack,          2,   12,   50),
+        new(9,  BuildingTypes.GasSpeed,          3,   13,   55),
         new(10, BuildingTypes.ConveyorSpeed,     3,   14,   60),
         new(11, BuildingTypes.FactorySpeed,      3,   15,   65),
         new(12, BuildingTypes.FactorySize,       3,   16,   70),
@@ -119,14 +128,12 @@ public static class LevelTuning
     public static LevelsManager.Settings SettingsAtZeroLevel => new(Progression[0].Unlocks, Progression[0].BoosterMaxLevel);
 
     /// <summary>
-    /// The ship's price by level number. From <see cref="ShipGasFromLevel"/> on it also asks gas, a
-    /// little more every other level, where the level can make gas (see <see cref="LevelsManager.ApplyShipPrice"/>).
+    /// The ship's price by level number: crystals, and gas (its fuel), a little more every other
+    /// level, where the level can make gas (see <see cref="LevelsManager.ApplyShipPrice"/>).
     /// </summary>
     public static AutoPricesList ShipPrices() => new(new Price(ShipPriceIncrement), Progression.Select(r => new Price(r.ShipPrice, ShipGas(r.Level))).ToArray());
 
-    public const int ShipGasFromLevel = 3;
-
-    private static int ShipGas(int level) => level >= ShipGasFromLevel ? 2 + level / 2 : -1;
+    private static int ShipGas(int level) => 3 + level / 2;
 
     /// <summary>An island's price by main-building level.</summary>
     public static AutoPricesList WaterBlockPrices() => new(new Price(IslandPriceIncrement), Progression.Select(r => new Price(r.IslandPrice)).ToArray());

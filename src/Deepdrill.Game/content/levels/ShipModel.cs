@@ -48,8 +48,13 @@ public static class ShipModel
     public const float SectionTagHeight = 2f;
     public const float SectionTagSize = 1.2f;
 
-    /// <summary>The selling area of the upgrade section lies beside its pad.</summary>
-    public static readonly Vector3 SellAreaOffset = new(0f, 0f, -2.6f);
+    /// <summary>
+    /// The selling area of the upgrade section lies in front of its pad, with a clear gap between
+    /// them wider than the miner, so standing at the pad's edge never sells.
+    /// </summary>
+    public static readonly Vector3 SellAreaOffset = new(0f, 0f, -3.3f);
+    public const string FuelLabel = "FUEL";
+    public static readonly Color FuelLabelColor = new(0.62f, 0.95f, 0.35f);
     public const float SellAreaSize = 1.8f;
 
     private static readonly Lazy<Material> hull = new(() => new Material("ShipHull", Material.LitShader, HullColor));
@@ -146,11 +151,25 @@ public static class ShipModel
         detector.id = Building.PayingAreaId;
         ship.collisionDetectors = new[] { detector };
 
-        // The area's outline goes with the price: both leave when the ship is bought.
+        // The paying area is the fuel area: crystals and gas go in here. Its outline and label go
+        // with the price: all leave when the ship is bought.
         var prices = BuildingParts.Child(root, "Prices");
         ship.pricesContainer = prices;
-        Piece(prices, "PayingAreaOutline", MeshLibrary.FlatShape("Frame"), areaMaterial.Value, PayingAreaCenter + new Vector3(0f, 0.04f, 0f),
+        var stroke = Piece(prices, "PayingAreaOutline", MeshLibrary.FlatShape("Frame"), areaMaterial.Value, PayingAreaCenter + new Vector3(0f, 0.04f, 0f),
             new Vector3(PayingAreaSize.X, PayingAreaSize.Z, 1f), Rotation.Euler(90f, 0f, 0f));
+        var fuelLabel = BuildingParts.Child(prices, "FuelText");
+        fuelLabel.Transform.LocalPosition = PayingAreaCenter + new Vector3(0f, 0.6f, -PayingAreaSize.Z * 0.5f);
+        var fuelText = fuelLabel.AddComponent<TextMesh>();
+        fuelText.Text = FuelLabel;
+        fuelText.CharacterSize = 0.5f;
+        fuelText.Color = FuelLabelColor;
+        ship.fuelArea = new Building.Section
+        {
+            stroke = stroke.GetComponent<MeshRenderer>(),
+            text = fuelText,
+            trigger = areaTrigger,
+            centerPoint = area.Transform,
+        };
         var tag = PriceTagContent.Create(prices.Transform, PriceTag.Type.Horizontal, new Vector3(0f, PriceHeight, 0f), PriceSize);
         ship.priceTag = tag;
         ship.itemsAbsorbPoint = tag.Transform;

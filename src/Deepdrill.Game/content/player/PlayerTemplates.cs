@@ -144,6 +144,7 @@ public static class PlayerTemplates
         var animator = model.AddComponent<Animator>();
         animator.Controller = MinerAnimations.Controller;
         view.rootCharacter = character;
+        view.backpackSizeTag = Content.SizeTagContent.Create(go.Transform, PlayerTuning.SizeTagPosition, PlayerTuning.SizeTagSize);
         view.charRenderer = torso;
         view.animator = animator;
         return root;

@@ -28,6 +28,9 @@ public static class PlayerTuning
     /// <summary>Heavy enough that the ground pull (a force of 10000) drops it briskly without flinging it.</summary>
     public const float BodyMass = 25f;
     public const float ColliderRadius = 0.35f;
+    /// <summary>The backpack's size tag floats over the miner's head when it pops up.</summary>
+    public static readonly Vector3 SizeTagPosition = new(0f, 2.4f, 0f);
+    public const float SizeTagSize = 0.8f;
     public const float ColliderHeight = 1.7f;
     public const float GroundProbeRadius = 0.22f;
     public const float GroundProbeHeight = 0.08f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Feedback;
 using Deepdrill.Engine.Tweening;
 
 namespace Deepdrill.Game.Player;
@@ -81,7 +82,12 @@ public sealed class CharacterView : Component
         animator.SetFloat(SpeedParameter, 0f);
     }
 
-    public void StopSlashing() => animator?.SetBool(IsSlashingParameter, false);
+    /// <summary>The swing loop ends, and with it the dust of mining.</summary>
+    public void StopSlashing()
+    {
+        animator?.SetBool(IsSlashingParameter, false);
+        ParticlesController.InstanceOrNull?.StopMining();
+    }
 
     public void PlaySlash()
     {

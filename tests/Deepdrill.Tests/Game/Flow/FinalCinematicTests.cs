@@ -25,10 +25,12 @@ public sealed class FinalCinematicTests : IDisposable
         var collector = character.Resources!;
         // The level start bought the section without payment.
         Assert.True(level.MainBuilding!.IsBoughtAndOpen);
-        int price = ship.Price.CurrentPriceCrystals;
-        Assert.True(price > 0);
-        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), ship.priceTag!.ShownAmounts);
+        // The ship asks crystals and gas: its fuel.
+        int price = ship.Price.CurrentPriceCrystals, gas = ship.Price.CurrentPriceGas;
+        Assert.True(price > 0 && gas > 0);
+        Assert.Equal($"{price} {gas}", ship.priceTag!.ShownAmounts);
         for (int i = 0; i < price + 3; i++) collector.AddItemCrystalNow();
+        for (int i = 0; i < gas; i++) collector.AddItemGasNow();
 
         character.Warp(ship.collisionDetectors[0].Transform.Position);
         host.Frames(5);
@@ -45,8 +47,10 @@ public sealed class FinalCinematicTests : IDisposable
             if (shown.Count == 0 || shown[^1] != ship.priceTag.ShownAmounts) shown.Add(ship.priceTag.ShownAmounts);
             return ship.IsBoughtAndOpen;
         }, 3000);
-        // The price over the ship counted down one item at a time.
-        Assert.Equal(Enumerable.Range(1, price).Reverse().Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(""), shown);
+        // The price over the ship counted down one item at a time: the crystals, then the gas.
+        var expected = Enumerable.Range(1, price).Reverse().Select(n => $"{n} {gas}")
+            .Concat(Enumerable.Range(1, gas).Reverse().Select(n => $"{n}")).Append("");
+        Assert.Equal(expected, shown);
         Assert.True(LevelController.Instance.IsInFinalSequence);
 
         host.Until(() => !LevelController.Instance.IsInFinalSequence, 6000);

@@ -113,8 +113,10 @@ public class LevelContentTests
         Assert.Equal("templates", template["mode"]);
         Assert.Equal(level.initialBlocks!.Count, blocks["count"]);
         Assert.Equal(level.initialBlocks.Count(b => b.IsOpen), blocks["open"]);
-        Assert.Equal(level.initialBlocks.Sum(b => b.CrystalsCount), crystals["count"]);
-        Assert.Equal(level.initialBlocks.Where(b => b.IsOpen).Sum(b => b.CrystalsCount), crystals["onOpenGround"]);
+        // The blocks' crystals and those of the crystal line, which stands on open ground.
+        int line = level.crystalsLine!.GetComponentsInChildren<Cutable>(true).Count;
+        Assert.Equal(level.initialBlocks.Sum(b => b.CrystalsCount) + line, crystals["count"]);
+        Assert.Equal(level.initialBlocks.Where(b => b.IsOpen).Sum(b => b.CrystalsCount) + line, crystals["onOpenGround"]);
         Assert.True((int)crystals["count"]! > 0);
     }
 

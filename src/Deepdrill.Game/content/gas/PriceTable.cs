@@ -1,0 +1,32 @@
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Levels;
+namespace Deepdrill.Game.Content;
+
+/// <summary>
+/// What everything on a level costs, in one table. Crystals pay for building; gas fuels the ship.
+/// A list's entry i is the price at level i + 1; past the list each level adds the increment.
+///
+///   the ship, by level number:     crystals + gas   15+4, 20+6, 25+8, ... +5 +2 a level (the ship
+///                                                   columns of LevelTuning.Progression, beside what
+///                                                   each main-building level unlocks)
+///   an island, by main level:      crystals         5, 6, 7, ... +1 (the island column there)
+///   the ship's upgrade section:    crystals         10, 10, 15, 20, 30, 40, then +10
+///   a gas plant:                   crystals         8
+///   a gas booster (to place it):   crystals         10; each further level 8, 12, 18, then +6
+///   the backpack booster:          crystals         12; each further level 10, 15, 22, then +8
+///   ground blocks:                 gold, by layout (LevelLayouts), 60 for a block spawned in play
+/// </summary>
+public static class PriceTable
+{
+    public static AutoPricesList UpgradeSectionPrices() => new(
+        new Price(10),
+        new Price(10), new Price(10), new Price(15), new Price(20), new Price(30), new Price(40));
+
+    public const int GasPlant = 8;
+
+    public const int GasBooster = 10;
+    public static AutoPricesList GasBoosterLevels() => new(new Price(6), new Price(8), new Price(12), new Price(18));
+
+    public const int BackpackBooster = 12;
+    public static AutoPricesList BackpackBoosterLevels() => new(new Price(8), new Price(10), new Price(15), new Price(22));
+}
