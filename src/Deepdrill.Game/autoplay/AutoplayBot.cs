@@ -43,6 +43,9 @@ public sealed partial class AutoplayBot : Component
     public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying, Errand, AtErrand, Selling, AtSell, Shopping, Buying }
 
     public Phase CurrentPhase { get; private set; } = Phase.Looking;
+    /// <summary>Errands that took gas from a gas plant's stack.</summary>
+    public int GasPlantTakes => errands.GasPlantTakes;
+    public int BuildingsBought => errands.Purchases;
 
     /// <summary>Off: the bot mines and carries only. On: it also pays the ship and goes on level after level.</summary>
     public bool PaysShip { get; set; }
@@ -724,5 +727,7 @@ public sealed partial class AutoplayBot : Component
         ["sales"] = Sales,
         ["pickaxeLevelsBought"] = PickaxeLevelsBought,
         ["blocksBought"] = BlocksBought,
+        ["gasPlantTakes"] = errands.GasPlantTakes,
+        ["salesWaitingForGas"] = errands.Sales,
     };
 }

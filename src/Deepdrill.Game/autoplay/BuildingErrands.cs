@@ -10,14 +10,16 @@ namespace Deepdrill.Game.Autoplay;
 /// <summary>
 /// What the bot does at buildings besides paying the ship, chosen the way a player would: with
 /// what it carries it buys the next level of the ship's section (which opens new kinds of
-/// building), a factory, the blocks of a belt, a warehouse, a depot and its lanes; it empties the
-/// warehouses' stores into its backpack; and while the ship still asks gas it hands crystals to a
-/// factory and takes the gas that comes out. Each errand names the area to stand in with the
+/// building), a gas plant, the gas size booster and its next level, a factory, the blocks of a
+/// belt, a warehouse, a depot and its lanes; it empties the warehouses' stores into its backpack;
+/// while the ship still asks gas it takes gas from a gas plant's stack, or hands crystals to a
+/// factory and takes the gas that comes out; and a full backpack that waits for gas sells crystals
+/// at the ship. Each errand names the area to stand in with the
 /// finger lifted and says when it is over.
 /// </summary>
 internal sealed class BuildingErrands
 {
-    public enum Kind { Buy, LevelUp, Feed, TakeOutput, EmptyStore }
+    public enum Kind { Buy, LevelUp, Feed, TakeOutput, EmptyStore, Sell }
 
     public sealed record Errand(Kind What, Building Building, BuildingCollisionDetector Area);
 
@@ -29,6 +31,11 @@ internal sealed class BuildingErrands
     public int Feeds { get; private set; }
     public int OutputTakes { get; private set; }
     public int StoresEmptied { get; private set; }
+    public int GasPlantTakes { get; private set; }
+    public int Sales { get; private set; }
+
+    /// <summary>A plant's stack is worth the walk once it holds this much of the gas still asked (or is full).</summary>
+    public const int GasWorthFetching = 4;
 
     /// <summary>The building's shown area of <paramref name="id"/>, or none.</summary>
     public static BuildingCollisionDetector? AreaOf(Building building, int id)
@@ -50,6 +57,16 @@ internal sealed class BuildingErrands
         int gasNeeded = GasNeeded(level, backpack);
 
         // Whatever works the level offers is bought as soon as it can be paid in full, belts first of all.
+        foreach (var plant in level.GasPlants)
+            if (IsForSale(plant) && Holds(backpack, plant.Price) && AreaOf(plant, Building.PayingAreaId) is { } plantArea)
+                return new Errand(Kind.Buy, plant, plantArea);
+        foreach (var booster in level.GasBoosterSize)
+        {
+            if (!booster.GameObject.ActiveInHierarchy || AreaOf(booster, Building.PayingAreaId) is not { } boosterPad) continue;
+            if (!booster.IsBoughtAndOpen && Holds(backpack, booster.Price)) return new Errand(Kind.Buy, booster, boosterPad);
+            if (booster.IsBoughtAndOpen && !booster.IsLevelLimitReached && !booster.IsCoolingDown && Holds(backpack, booster.CurrentBoosterPriceAtLevel))
+                return new Errand(Kind.LevelUp, booster, boosterPad);
+        }
         foreach (var factory in level.Factories)
             if (IsForSale(factory) && Holds(backpack, factory.Price) && AreaOf(factory, Building.PayingAreaId) is { } area)
                 return new Errand(Kind.Buy, factory, area);
@@ -60,9 +77,19 @@ internal sealed class BuildingErrands
                 if (IsForSale(block) && Holds(backpack, block.Price) && AreaOf(block, Building.PayingAreaId) is { } area)
                     return new Errand(Kind.Buy, block, area);
         }
-        // Then gas for the ship: by the factory, whose belt (once bought) carries it there.
+        // Then gas for the ship: from a gas plant's stack, or by the factory, whose belt (once bought) carries it there.
         if (gasNeeded > 0)
         {
+            foreach (var plant in level.GasPlants)
+            {
+                if (!plant.IsBoughtAndOpen || !plant.GameObject.ActiveInHierarchy || plant.GasStack is not { } stack) continue;
+                // With the ship's crystals carried the bot waits at the plant for the gas to come.
+                bool crystalsCarried = backpack.GetItemsCount(ResourceType.Crystal) >= level.Ship!.Price.CurrentPriceCrystals;
+                if (!collector.IsBackpackFull() && collector.IsGasPickingAllowed
+                    && (stack.CurrentItemsCount >= Math.Min(gasNeeded, GasWorthFetching) || stack.IsFull || crystalsCarried)
+                    && AreaOf(plant, GasPlant.PickUpAreaId) is { } pickUp)
+                    return new Errand(Kind.TakeOutput, plant, pickUp);
+            }
             foreach (var factory in level.Factories)
             {
                 if (!factory.IsBoughtAndOpen || !factory.GameObject.ActiveInHierarchy) continue;
@@ -104,6 +131,11 @@ internal sealed class BuildingErrands
                 || CrystalsToHave(level, backpack) >= section.CurrentBoosterPriceAtLevel.CurrentPriceCrystals + ShipCrystalsLeft(level))
             && AreaOf(section, Building.PayingAreaId) is { } pad)
             return new Errand(Kind.LevelUp, section, pad);
+        // A full backpack the ship takes nothing of while it waits for gas: sell the crystals to
+        // make room, keeping nothing the ship still asks.
+        if (backpackFull && gasNeeded > 0 && level.Ship is { } waiting && waiting.Price.CurrentPriceCrystals <= 0
+            && level.MainBuilding is { IsBoughtAndOpen: true } seller && AreaOf(seller, ShipUpgradeSection.SellingAreaId) is { } sellArea)
+            return new Errand(Kind.Sell, seller, sellArea);
         return null;
     }
 
@@ -154,10 +186,14 @@ internal sealed class BuildingErrands
             case Kind.EmptyStore:
                 return errand.Building is not (Warehouse or WarehouseGas) || StoreOf(errand.Building) is not { IsEmpty: false }
                     || character.Resources!.IsBackpackFull();
+            case Kind.Sell:
+                return backpack.GetItemsCount(ResourceType.Crystal) <= backpack.MaxItemsCount / 2;
             case Kind.TakeOutput:
+                if (character.Resources!.IsBackpackFull() || GasNeeded(level, backpack) <= 0) return true;
+                // A plant keeps making gas while it stands: the bot waits for what is on its way.
+                if (errand.Building is GasPlant plant) return plant.GasStack == null || plant.precalculatedStackCount == 0;
                 var source = (Factory)errand.Building;
-                return source.outStack is not { } stack || stack.CurrentItemsCount == 0 || character.Resources!.IsBackpackFull()
-                    || GasNeeded(level, backpack) <= 0;
+                return source.outStack is not { } stack || stack.CurrentItemsCount == 0;
             default:
                 return true;
         }
@@ -173,6 +209,8 @@ internal sealed class BuildingErrands
                 Purchases++;
                 break;
             case Kind.Feed: Feeds++; break;
+            case Kind.TakeOutput when errand.Building is GasPlant: GasPlantTakes++; break;
+            case Kind.Sell: Sales++; break;
             case Kind.TakeOutput: OutputTakes++; break;
             case Kind.EmptyStore: StoresEmptied++; break;
         }

@@ -1,10 +1,24 @@
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Util;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Currency;
+using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Interface;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Game.Levels;
 
-/// <summary>The run report's view of the level's working buildings: its conveyors and its factories.</summary>
+/// <summary>
+/// The run report's view of the level's buildings: for each kind on the level in play, how many
+/// stand, are shown and are bought and open, the boosters' levels (counted from 1, 0 while not
+/// bought) and what each store holds; the ship's fuel (the gas paid into this level's ship and
+/// into every ship of the run); and the working of its conveyors and factories.
+/// </summary>
 internal static class BuildingsReport
 {
     public const string SectionName = "buildings";
@@ -21,6 +35,7 @@ internal static class BuildingsReport
     /// <summary>Registers the report's parts and starts counting the run's totals in the current scene.</summary>
     public static void Register()
     {
+        RunReportSections.RegisterPart(SectionName, "kinds", Kinds);
         RunReportSections.RegisterPart(SectionName, "conveyors", Conveyors);
         RunReportSections.RegisterPart(SectionName, "factories", Factories);
         RunReportSections.RegisterPart(SectionName, "run", Run);
@@ -82,5 +97,54 @@ internal static class BuildingsReport
             });
         }
         return new Dictionary<string, object?> { ["factories"] = list };
+    }
+
+    private static object? Kinds()
+    {
+        if (CurrentLevel is not { } level) return null;
+        var result = new Dictionary<string, object?>();
+        Kind(result, nameof(GasPlant), level.GasPlants, plant => plant.GasStack?.CurrentItemsCount ?? 0, plant => plant.Produced);
+        Kind(result, nameof(GasBoosterSize), level.GasBoosterSize);
+        Kind(result, nameof(GasBoosterSpeed), level.GasBoosterSpeed);
+        Kind(result, nameof(BackpackBooster), level.BackpackBoosters);
+        Kind(result, nameof(Factory), level.Factories);
+        Kind(result, nameof(ConveyorBuilding), level.Conveyors);
+        Kind(result, nameof(Warehouse), level.Warehouses);
+        Kind(result, nameof(WarehouseGas), level.WarehousesGas);
+        if (level.MainBuilding is { } section) Kind(result, nameof(ShipUpgradeSection), new[] { section });
+        if (level.Ship is { } ship)
+            result["ship"] = new Dictionary<string, object?>
+            {
+                ["bought"] = ship.IsBoughtAndOpen,
+                ["crystalsLeft"] = Math.Max(ship.Price.CurrentPriceCrystals, 0),
+                ["gasLeft"] = Math.Max(ship.Price.CurrentPriceGas, 0),
+                ["gasPaid"] = ship.GasPaid,
+                ["gasPaidThisRun"] = MainShip.GasDeliveredThisRun,
+            };
+        return result;
+    }
+
+    private static void Kind<T>(Dictionary<string, object?> into, string name, T[] buildings,
+        Func<T, int>? storeItems = null, Func<T, int>? produced = null) where T : Building
+    {
+        if (buildings.Length == 0) return;
+        int shown = 0, bought = 0;
+        var levels = new List<int>();
+        var items = new List<int>();
+        var made = new List<int>();
+        foreach (var building in buildings)
+        {
+            if (building == null || !building.IsAlive) continue;
+            if (building.GameObject.ActiveInHierarchy) shown++;
+            if (building.IsBoughtAndOpen) bought++;
+            if (building is Booster booster) levels.Add(booster.IsBoughtAndOpen ? booster.CurrentLevelIndex + 1 : 0);
+            if (storeItems != null) items.Add(storeItems(building));
+            if (produced != null) made.Add(produced(building));
+        }
+        var entry = new Dictionary<string, object?> { ["count"] = buildings.Length, ["shown"] = shown, ["boughtAndOpen"] = bought };
+        if (levels.Count > 0) entry["levels"] = levels;
+        if (storeItems != null) entry["items"] = items;
+        if (produced != null) entry["produced"] = made;
+        into[name] = entry;
     }
 }

@@ -321,6 +321,8 @@ public sealed class LevelsManager : Component, IBuildingUnlocks
     {
         // A kind the table does not name is not held back by the progression: it opens with its parent.
         if (Settings.GetType(building) is not { } type) return true;
+        // What the first main-building level opens stands from the start: the gas plant.
+        if (MainBuildingCurrentLevel >= 1 && settingsAtZeroLevel.buildingToOpen == type && !Settings.IsBooster(type)) return true;
         int n = MainBuildingCurrentLevel - 2 + (wasJustOpen ? 0 : 1);
         for (int i = 0; i < n && i < mainSettings.Count; i++)
             if (mainSettings[i].buildingToOpen == type) return true;

@@ -67,6 +67,14 @@ public class MainShip : Building, IMainShipPayable
     public float currentDrillSpeed;
 
     private Action? onSpendingItemReceived;
+    private int gasPaidCounted;
+
+    /// <summary>Gas paid into every ship of this run: the fuel the player brought.</summary>
+    public static int GasDeliveredThisRun { get => gasDeliveredOfScene.Value; private set => gasDeliveredOfScene.Value = value; }
+    private static readonly SceneLocal<int> gasDeliveredOfScene = new(static () => 0);
+
+    /// <summary>Gas paid into this ship so far.</summary>
+    public int GasPaid => Math.Max(Price.PriceGas, 0) - Math.Max(Price.CurrentPriceGas, 0);
 
     public Transform? PlayerSpawnPoint => playerSpawnPoint;
     public ShipUpgradeSection? ShipUpgradeSection => shipUpgradeSection;
@@ -86,6 +94,7 @@ public class MainShip : Building, IMainShipPayable
     {
         base.OnCopied(original);
         onSpendingItemReceived = null;
+        gasPaidCounted = 0;
     }
 
     // ---- paying ----
@@ -127,6 +136,11 @@ public class MainShip : Building, IMainShipPayable
 
     private void OnSpendingItemReceived()
     {
+        if (GasPaid > gasPaidCounted)
+        {
+            GasDeliveredThisRun += GasPaid - gasPaidCounted;
+            gasPaidCounted = GasPaid;
+        }
         if (Price.IsPayedOut)
         {
             BuyAndOpen();

@@ -137,6 +137,8 @@ public sealed class OutpostLevelGenerator : Component, IOutpostLevelGenerator
             // Buildings stand in the building set and on islands: the level finds them all.
             level.buildingsParent = root.Transform;
             level.Initialize(mainBuildingLevel, groundRenderer, crystalsLine, crystals);
+            // Half of what the crystals hold: below that, crystals out of view grow back.
+            root.AddComponent<CrystalsRegenerator>().Initialize(CalculateCrystalsMinRestorationValue(crystals));
 
             foreach (var block in level.OutpostLevelBlocks)
             {

@@ -25,4 +25,19 @@ internal static class BuildingParts
         renderer.Material = material;
         return go;
     }
+
+    /// <summary>A trigger box standing on the ground, <paramref name="size"/> wide and deep, raising the events of detector <paramref name="id"/>.</summary>
+    public static BuildingCollisionDetector Area(GameObject parent, string name, int id, Vector3 position, Vector2 size)
+    {
+        var go = Child(parent, name);
+        go.Transform.LocalPosition = position;
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(size.X, 2f, size.Y);
+        trigger.Center = new Vector3(0f, 1f, 0f);
+        var detector = go.AddComponent<BuildingCollisionDetector>();
+        detector.id = id;
+        return detector;
+    }
+
 }

@@ -1,22 +1,20 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Mining;
-using Deepdrill.Game.Player;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Save;
 using Deepdrill.Game.Util;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Currency;
 using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Interface;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Backpacks;
 
 /// <summary>
 /// The size tag of a backpack or a store as content: a small panel in the world that reads
 /// "count/capacity" and turns red while the backpack is full (its full warning). It must stand
-/// below the same parent as the backpack it reads, and it keeps turned to the camera.
+/// below the same parent as the backpack it reads; whoever places it keeps it turned to the camera.
 /// </summary>
 public static class SizeTagContent
 {
@@ -36,7 +34,6 @@ public static class SizeTagContent
         float scale = size / UnitsPerWorld;
         root.LocalScale = new Vector3(scale, scale, scale);
         root.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
-        root.GameObject.AddComponent<LookAtCamera>();
 
         var bg = Ui.CreateImage("Background", root, BackingColor, PanelSize, ImageShape.RoundedRectangle);
         bg.RaycastTarget = false;
@@ -44,7 +41,7 @@ public static class SizeTagContent
 
         // The red panel over the backing is the warning's icon: shown only while the backpack is full.
         // The warning itself stands beside the backpack, where it finds it.
-        var warning = ModelPieces.Child(parent.GameObject, "FullWarning").AddComponent<BackpackFullWarning>();
+        var warning = Child(parent.GameObject, "FullWarning").AddComponent<BackpackFullWarning>();
         var red = Ui.CreateImage("FullIcon", root, FullColor, PanelSize, ImageShape.RoundedRectangle);
         red.RaycastTarget = false;
         red.CornerRadius = 24f;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Content;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Robots;
+using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
 
 namespace Deepdrill.Game.Levels;
 
@@ -219,19 +219,17 @@ public static class LevelTemplates
         var plantCell = layout.Find('G');
         var lineCell = layout.Find('L');
         if (plantCell is not { } g || lineCell is not { } l) return;
-        var plant = GasPlantModel.Build(buildings);
         var plantAt = positionOf(g.Column, g.Row);
-        plant.Transform.LocalPosition = plantAt;
+        var plant = GasCorner.Build(BuildingTypes.Gas, buildings, plantAt)!;
         var lineAt = positionOf(l.Column, l.Row);
         CrystalLineModel.Build(buildings, lineAt);
 
-        BoosterModel.Build<GasBoosterSize>(buildings, "GasBoosterSize", lineAt + LevelTuning.GasSizeBoosterOffset, plant, BoosterIcon.Size,
-            PriceTable.GasBooster, PriceTable.GasBoosterLevels(), plantAt).settings = GasTuning.StackSizes();
-        BoosterModel.Build<GasBoosterSpeed>(buildings, "GasBoosterSpeed", lineAt + LevelTuning.GasSpeedBoosterOffset, plant, BoosterIcon.Speed,
-            PriceTable.GasBooster, PriceTable.GasBoosterLevels(), plantAt, GasBoosterSpeed.DefaultHint).settings = GasTuning.PathSpeeds();
+        var size = GasCorner.Build(BuildingTypes.GasSize, buildings, lineAt + LevelTuning.GasSizeBoosterOffset, plant, plantAt)!;
+        var speed = GasCorner.Build(BuildingTypes.GasSpeed, buildings, lineAt + LevelTuning.GasSpeedBoosterOffset, plant, plantAt)!;
+        // Buying the plant brings out the boosters whose kind the ship has unlocked already.
+        plant.buildingsToOpen = new[] { size, speed };
         if (section != null)
-            BoosterModel.Build<BackpackBooster>(buildings, "BackpackBooster", lineAt + LevelTuning.BackpackBoosterOffset, section, BoosterIcon.Backpack,
-                PriceTable.BackpackBooster, PriceTable.BackpackBoosterLevels(), section.Transform.LocalPosition, BackpackBooster.Hint).settings = GasTuning.BackpackSizes();
+            GasCorner.Build(BuildingTypes.Backpack, buildings, lineAt + LevelTuning.BackpackBoosterOffset, section, section.Transform.LocalPosition);
     }
 
     /// <summary>The sides of a layout cell that have no open block next to them.</summary>

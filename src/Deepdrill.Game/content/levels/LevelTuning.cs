@@ -65,7 +65,7 @@ public static class LevelTuning
     public const int UpgradeSectionAuthoredPrice = 10;
 
     /// <summary>The price of each level of the ship's upgrade section.</summary>
-    public static AutoPricesList UpgradeSectionPrices() => Content.PriceTable.UpgradeSectionPrices();
+    public static AutoPricesList UpgradeSectionPrices() => PriceTable.UpgradeSectionPrices();
 
     /// <summary>Where the miner starts, in front of the ship (toward the camera).</summary>
     public static readonly Vector3 PlayerSpawnOffset = new(0f, 0f, -3.2f);

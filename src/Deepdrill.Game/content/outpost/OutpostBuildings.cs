@@ -48,6 +48,8 @@ public static class OutpostBuildings
     /// <summary>A building of <paramref name="kind"/> standing at <paramref name="at"/> under <paramref name="parent"/>.</summary>
     public static Building Build(BuildingTypes kind, GameObject parent, Vector3 at)
     {
+        // The gas economy's buildings are the working ones of the template levels.
+        if (GasCorner.Build(kind, parent, at) is { } gas) return gas;
         // The robots' buildings come with their robots, stores and parking spots.
         if (kind == BuildingTypes.Warehouse) return Placed(WarehouseModel.BuildWarehouse(parent), at).GetComponent<Warehouse>()!;
         if (kind == BuildingTypes.WarehouseGas) return Placed(WarehouseModel.BuildGasWarehouse(parent), at).GetComponent<WarehouseGas>()!;

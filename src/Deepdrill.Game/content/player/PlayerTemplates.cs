@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
+using Deepdrill.Game.Backpacks;
 
 namespace Deepdrill.Game.Player;
 
@@ -144,7 +145,8 @@ public static class PlayerTemplates
         var animator = model.AddComponent<Animator>();
         animator.Controller = MinerAnimations.Controller;
         view.rootCharacter = character;
-        view.backpackSizeTag = Content.SizeTagContent.Create(go.Transform, PlayerTuning.SizeTagPosition, PlayerTuning.SizeTagSize);
+        view.backpackSizeTag = SizeTagContent.Create(go.Transform, PlayerTuning.SizeTagPosition, PlayerTuning.SizeTagSize);
+        view.backpackSizeTag.GameObject.AddComponent<LookAtCamera>();
         view.charRenderer = torso;
         view.animator = animator;
         return root;

@@ -47,14 +47,14 @@ public class GameRunTests
     }
 
     [Fact]
-    public void Two_minutes_of_autoplay_pay_the_ship_complete_level_one_and_go_on_to_level_two_without_an_error()
+    public void Four_minutes_of_autoplay_buy_the_gas_plant_fuel_the_ship_complete_level_one_and_go_on_to_level_two_without_an_error()
     {
         using var host = ControllerTestKit.Host();
         GameScene.Compose(host.Scene, autoplay: true, autoplayPaysShip: true);
         var bot = host.Scene.FindObjectOfType<AutoplayBot>()!;
         var headless = new HeadlessHost(null);
         int frames = 0;
-        while (bot.NextPresses == 0 && frames < 7200)
+        while (bot.NextPresses == 0 && frames < 14400)
         {
             headless.Run(host.Scene, 60);
             frames += 60;
@@ -64,6 +64,10 @@ public class GameRunTests
         Assert.True(bot.CrystalsBurst >= 4);
         Assert.True(bot.Deliveries >= 1);
         Assert.Equal(1, bot.NextPresses);
+        // The ship was fuelled with gas the bot fetched from the gas plant it bought.
+        Assert.True(bot.GasPlantTakes >= 1);
+        Assert.True(bot.BuildingsBought >= 1);
+        Assert.Equal(LevelTuning.ShipPrices().GetCurrentPrice(1)!.PriceGas, MainShip.GasDeliveredThisRun);
         Assert.Equal(1, Log.Recent().Count(l => l.Message == LevelController.CompleteLevelLog));
         Assert.Equal(2, LevelController.Instance.CurrentLevel);
         Assert.True(LevelController.Instance.IsOnLevel);

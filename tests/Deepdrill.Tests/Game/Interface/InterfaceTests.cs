@@ -109,7 +109,8 @@ public sealed class InterfaceTests
         var hud = HUD.Instance!;
         Assert.Equal(new[] { "1", "2", "3", "4", "5" }, hud.progressBarElements!.progressBarNumbers.Select(m => m.Number));
         var ship = LevelsGenerator.Instance!.CurrentLevel!.Ship!;
-        int total = ship.Price.CurrentPriceCrystals;
+        // The ship asks crystals and gas; the bar counts every item asked.
+        int total = ship.Price.CurrentPriceCrystals + Math.Max(ship.Price.CurrentPriceGas, 0);
         var character = PlayerController.Instance!.Player!;
         for (int i = 0; i < 3; i++) character.Resources!.AddItemCrystalNow();
         character.Warp(ship.collisionDetectors[0].Transform.Position);

@@ -23,7 +23,7 @@ public sealed class LevelWorksTests
     [InlineData(1, false, false)]
     [InlineData(2, true, false)]
     [InlineData(3, true, true)]
-    public void The_factory_and_the_belt_show_from_their_main_building_levels_and_only_then_does_the_ship_ask_gas(int mainLevel, bool factoryShown, bool beltShown)
+    public void The_factory_and_the_belt_show_from_their_main_building_levels_and_the_ship_asks_gas_the_gas_plant_makes(int mainLevel, bool factoryShown, bool beltShown)
     {
         using var host = ControllerTestKit.Host();
         var level = StartLevelThree(host, mainLevel);
@@ -32,7 +32,8 @@ public sealed class LevelWorksTests
         Assert.Equal(factoryShown, factory.GameObject.ActiveSelf);
         Assert.Equal(beltShown, belt.GameObject.ActiveSelf);
         Assert.Equal(beltShown, belt.Conveyor!.Blocks.Count == 3 && belt.Conveyor.Blocks[0].GameObject.ActiveSelf);
-        Assert.Equal(factoryShown, level.Ship!.Price.CurrentPriceGas > 0);
+        // The gas plant stands from the first main-building level: gas can always be made.
+        Assert.True(level.Ship!.Price.CurrentPriceGas > 0);
         Assert.Same(level.Ship, belt.Conveyor.toBuilding);
         // The belt finds what feeds it when it first runs.
         if (beltShown) Assert.Same(factory, belt.Conveyor.fromBuilding);
@@ -40,19 +41,20 @@ public sealed class LevelWorksTests
     }
 
     [Fact]
-    public void Opening_the_factory_during_play_makes_the_ship_ask_gas_and_keeps_the_crystals_already_paid()
+    public void Opening_the_factory_during_play_leaves_the_ships_price_and_the_crystals_already_paid()
     {
         using var host = ControllerTestKit.Host();
         var level = StartLevelThree(host, 1);
         var ship = level.Ship!;
-        Assert.True(ship.Price.CurrentPriceGas <= 0);
+        int gas = ship.Price.CurrentPriceGas;
+        Assert.True(gas > 0);
         int crystals = ship.Price.PriceCrystals;
         ship.Price.DecreaseCurrentPrice(ResourceType.Crystal, 3);
 
         level.MainBuilding!.LevelUp();
 
         Assert.True(level.Factories[0].GameObject.ActiveSelf);
-        Assert.True(ship.Price.CurrentPriceGas > 0);
+        Assert.Equal(gas, ship.Price.CurrentPriceGas);
         Assert.Equal(crystals - 3, ship.Price.CurrentPriceCrystals);
     }
 }

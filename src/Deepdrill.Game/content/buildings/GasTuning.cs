@@ -1,14 +1,14 @@
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Util;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Currency;
+using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Interface;
+using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Player;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Util;
-using Deepdrill.Game.Feedback;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Buildings;
 
 /// <summary>
 /// Every number of the gas economy in one place: how fast a gas plant makes gas, how much its

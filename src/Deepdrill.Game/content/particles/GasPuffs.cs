@@ -1,16 +1,11 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Mining;
-using Deepdrill.Game.Player;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Save;
 using Deepdrill.Game.Util;
-using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Currency;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Feedback;
 
 /// <summary>Soft puffs of gas that rise, swell and fade: the vents of a crystal line and a working plant's chimney. They are flat and always face the camera.</summary>
 public static class GasPuffs

@@ -1,17 +1,17 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
+using static Deepdrill.Game.Util.ModelPieces;
+using Deepdrill.Game.Util;
 using Deepdrill.Game.Economy;
-using static Deepdrill.Game.Content.ModelPieces;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Currency;
+using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Interface;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Player;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Util;
-using Deepdrill.Game.Feedback;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Buildings;
 
 /// <summary>The icon a booster's pad carries: what the booster makes bigger or faster.</summary>
 public enum BoosterIcon { Size, Speed, Backpack }
@@ -55,8 +55,10 @@ public static class BoosterModel
         booster.boosterPrices = levelPrices;
         booster.parentBuilding = parentBuilding;
         booster.optionalRotatorRotation = IconSpin;
+        // The pad is no obstacle: whoever buys it may stay standing on it.
+        booster.movePlayerOnOpen = false;
 
-        var area = Area(root, "PayingArea", Building.PayingAreaId, Vector3.Zero, new Vector2(PadSize, PadSize));
+        var area = BuildingParts.Area(root, "PayingArea", Building.PayingAreaId, Vector3.Zero, new Vector2(PadSize, PadSize));
         booster.collisionDetectors = new[] { area };
 
         var placeholder = Child(root, "Placeholder");

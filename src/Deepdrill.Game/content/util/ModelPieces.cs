@@ -1,16 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Mining;
-using Deepdrill.Game.Player;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Util;
-using Deepdrill.Game.Feedback;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Util;
 
 /// <summary>The building blocks of the low-poly models: a named child with a mesh and a material at a pose.</summary>
 public static class ModelPieces
@@ -34,19 +25,6 @@ public static class ModelPieces
         renderer.Mesh = mesh;
         renderer.Material = material;
         return go;
-    }
-
-    /// <summary>A trigger box standing on the ground, <paramref name="size"/> wide and deep, raising the events of detector <paramref name="id"/>.</summary>
-    public static BuildingCollisionDetector Area(GameObject parent, string name, int id, Vector3 position, Vector2 size)
-    {
-        var go = Child(parent, name, position);
-        var trigger = go.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(size.X, 2f, size.Y);
-        trigger.Center = new Vector3(0f, 1f, 0f);
-        var detector = go.AddComponent<BuildingCollisionDetector>();
-        detector.id = id;
-        return detector;
     }
 
     /// <summary>The outline of an area on the ground.</summary>

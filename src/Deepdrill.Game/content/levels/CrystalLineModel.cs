@@ -1,17 +1,19 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Mining;
-using static Deepdrill.Game.Content.ModelPieces;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Player;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Save;
+using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Game.Util;
+using Deepdrill.Game.Economy;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Currency;
 using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Interface;
+using Deepdrill.Game.Backpacks;
+using Deepdrill.Game.Mining;
+using Deepdrill.Game.Player;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Robots;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// A crystal line on one ground block: a row of small crystals across the block, with a gas vent at

@@ -1,17 +1,17 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
+using static Deepdrill.Game.Util.ModelPieces;
+using Deepdrill.Game.Util;
 using Deepdrill.Game.Economy;
-using static Deepdrill.Game.Content.ModelPieces;
+using Deepdrill.Game.Save;
+using Deepdrill.Game.Currency;
+using Deepdrill.Game.Feedback;
+using Deepdrill.Game.Interface;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Player;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Util;
-using Deepdrill.Game.Feedback;
 
-namespace Deepdrill.Game.Content;
+namespace Deepdrill.Game.Buildings;
 
 /// <summary>
 /// A gas plant as it stands on a level, seen from the front (−z, where the camera is): on the
@@ -65,6 +65,8 @@ public static class GasPlantModel
         plant.buildingPrice = new Price(PriceTable.GasPlant);
         plant.minDistance = GasTuning.MinDistance;
         plant.outSpeed = GasTuning.OutSpeed;
+        // The plant is paid from in front of its footprint: there is nobody to push out of it.
+        plant.movePlayerOnOpen = false;
 
         BuildPlaceholder(root, plant);
         var content = Child(root, "Content");
@@ -83,9 +85,10 @@ public static class GasPlantModel
         plant.outPath = path;
         plant.waitpoint = Child(content, "Waitpoint", new Vector3(PickUpAreaX, 0f, AreaZ - 1.6f)).Transform;
         plant.backpackSizeTag = SizeTagContent.Create(content.Transform, StackPosition + new Vector3(0f, SizeTagHeight, 0f));
+        plant.backpackSizeTag.GameObject.AddComponent<LookAtCamera>();
 
-        var paying = Area(root, "PayingArea", Building.PayingAreaId, new Vector3(PayingAreaX, 0f, AreaZ), AreaSize);
-        var pickUp = Area(content, "PickUpArea", GasPlant.PickUpAreaId, new Vector3(PickUpAreaX, 0f, AreaZ), AreaSize);
+        var paying = BuildingParts.Area(root, "PayingArea", Building.PayingAreaId, new Vector3(PayingAreaX, 0f, AreaZ), AreaSize);
+        var pickUp = BuildingParts.Area(content, "PickUpArea", GasPlant.PickUpAreaId, new Vector3(PickUpAreaX, 0f, AreaZ), AreaSize);
         Mark(content, "PickUpMark", new Vector3(PickUpAreaX, 0f, AreaZ), AreaSize, pickUpArea.Value);
         plant.collisionDetectors = new[] { paying, pickUp };
         return plant;

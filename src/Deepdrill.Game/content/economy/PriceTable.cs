@@ -1,6 +1,5 @@
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Levels;
-namespace Deepdrill.Game.Content;
+using Deepdrill.Game.Util;
+namespace Deepdrill.Game.Economy;
 
 /// <summary>
 /// What everything on a level costs, in one table. Crystals pay for building; gas fuels the ship.
