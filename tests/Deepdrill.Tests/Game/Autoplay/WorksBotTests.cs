@@ -25,6 +25,8 @@ public sealed class WorksBotTests
         var belt = Assert.Single(level.Conveyors).Conveyor!;
         int gasAsked = level.Ship!.Price.PriceGas;
         Assert.True(gasAsked > 0);
+        // The level's gas plant would fuel the ship first: out of the way, the works must.
+        foreach (var plant in level.GasPlants) plant.Hide();
 
         for (int frames = 0; belt.DeliveredCount == 0 && frames < 60 * 60 * 8; frames += 60)
             headless.Run(host.Scene, 60);
