@@ -91,7 +91,12 @@ public static class GameScene
         Feedback.HitTextContent.SpawnController();
     }
 
-    private static void SpawnInterface() => GameInterface.Template.SpawnNamedLikeTemplate();
+    /// <summary>The interface, and the completion's fireworks, which live in the world in front of the camera.</summary>
+    private static void SpawnInterface()
+    {
+        GameInterface.Template.SpawnNamedLikeTemplate();
+        if (Interface.CompletedWindow.InstanceOrNull is { } completed) completed.fireworks = Interface.CelebrationContent.CreateFireworks();
+    }
 
     private static void SpawnSunAndDeveloperMenu()
     {

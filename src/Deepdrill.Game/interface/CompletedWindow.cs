@@ -15,19 +15,38 @@ public sealed class CompletedWindow : UIWindow<CompletedWindow>
 
     public const string BestScorePrefix = "BEST: ";
 
+    public const string DeliveredFormat = "{0} items delivered";
+    /// <summary>Every completed level earns the full result: all three stars.</summary>
+    public const float CompletedResult = 1f;
+
     public HyperCasualButton? nextButton;
+    public StarsView? starsView;
+    public Fireworks? fireworks;
+    public ScoreTexts? scoreTexts;
     public Text? scoreText;
     public Text? bestScoreText;
 
+    /// <summary>The celebration: stars one after another, sparks over the screen, and the ship's haul rising as "+N".</summary>
     public override void Open()
     {
         UI.InstanceOrNull?.ShowDimmer();
         ActivateAllButtons();
+        starsView?.ShowStars(CompletedResult);
+        fireworks?.StartFireworks();
+        if (Scene.Current?.Services.TryGet<IShipPriceSource>()?.ShipPrice is { } price)
+        {
+            int delivered = HUD.Paid(price).Total;
+            UpdateScoreText(string.Format(System.Globalization.CultureInfo.InvariantCulture, DeliveredFormat, delivered));
+            scoreTexts?.ShowText(new System.Numerics.Vector3(0f, -20f, 0f), delivered);
+        }
     }
 
     public override void CloseAnimated()
     {
         base.CloseAnimated();
+        starsView?.ResetStars();
+        fireworks?.StopFireworks();
+        scoreTexts?.HideAll();
         UI.InstanceOrNull?.HideDimmer();
     }
 

@@ -94,11 +94,16 @@ public static class GameInterface
     {
         var hud = Window<HUD>("HUD", parent, out var rect);
         hud.levelText = TopLabel("LevelText", rect, "Level 1", 250f, 64f);
-        // A dark pill behind the level keeps it readable on snow and sand alike.
+        // A dark pill behind the level keeps it readable on snow and sand alike, as wide as the text.
         var levelBacking = Ui.CreateImage("LevelBacking", hud.levelText.Transform.Parent!, HudCounters.PillColor, new Vector2(300f, 92f), ImageShape.RoundedRectangle);
         levelBacking.RaycastTarget = false;
         levelBacking.CornerRadius = 46f;
         levelBacking.Transform.SetAsFirstSibling();
+        hud.levelText.RectTransform!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300f, 92f), Vector2.Zero);
+        var levelSnap = hud.levelText.GameObject.AddComponent<WidthToTextSnap>();
+        levelSnap.text = hud.levelText;
+        levelSnap.backing = levelBacking.RectTransform;
+        levelSnap.padding = 70f;
         hud.progressBarElements = ProgressBarContent.CreateCounter(rect, "LevelCounter");
         ((RectTransform)hud.progressBarElements.Transform).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f),
             new Vector2(ProgressBarContent.MarkSpacing * 5f, ProgressBarContent.MarkSize), new Vector2(0f, -400f));
@@ -244,8 +249,12 @@ public static class GameInterface
     {
         var window = Window<CompletedWindow>("CompletedWindow", parent, out var rect);
         var panel = Panel("Completed", rect, "Level complete!");
+        CelebrationContent.Ribbon(panel.Find("TitleHolder/Title")!.GetComponent<Text>()!, 90f);
+        window.starsView = CelebrationContent.CreateStars(panel, 110f);
         window.scoreText = Ui.CreateText("ScoreText", panel, "", 48f);
+        window.scoreText.RectTransform!.Set(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(0f, -60f));
         window.nextButton = PanelButton("NextButton", panel, "Next");
+        window.scoreTexts = CelebrationContent.CreateScoreTexts(panel);
     }
 
     private static void BuildGameOverWindow(RectTransform parent)

@@ -126,6 +126,27 @@ public sealed class InterfaceTests
     }
 
     [Fact]
+    public void Completing_a_level_celebrates_with_three_stars_and_fireworks_and_next_puts_them_away()
+    {
+        using var host = Game();
+        Tap(host, HUD.Instance!.degubLevelCompleteButton!);
+        var window = CompletedWindow.Instance!;
+        Assert.True(window.IsOpen);
+        host.Seconds(1f);
+        Assert.Equal(3, window.starsView!.VisibleCount);
+        Assert.True(window.fireworks!.IsPlaying);
+        Assert.True(window.fireworks.Bursts >= 2);
+        Assert.Single(window.scoreTexts!.texts);
+        Assert.EndsWith("items delivered", window.scoreText!.Content);
+
+        Tap(host, window.nextButton!);
+        Assert.False(window.IsOpen);
+        Assert.Equal(0, window.starsView.VisibleCount);
+        Assert.False(window.fireworks.IsPlaying);
+        Assert.Empty(window.scoreTexts.texts);
+    }
+
+    [Fact]
     public void The_upgrades_window_buys_a_pickaxe_level_only_while_the_gold_covers_it()
     {
         using var host = Game();
