@@ -33,7 +33,9 @@ public sealed class LevelTime : Component
     {
         if (!isWorking) return;
         currentTime += Time.DeltaTime;
-        // The texts show whole seconds: a new text is made only when the second changes.
+        // The texts show whole seconds: a new text is made only when the second changes, and
+        // only when there is a text to show it.
+        if (texts.Length == 0) return;
         long second = (long)currentTime;
         if (second == shownSecond) return;
         shownSecond = second;
