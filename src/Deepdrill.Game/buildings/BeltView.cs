@@ -100,7 +100,7 @@ public sealed class BeltView : Component
         if (bought != shownTo)
         {
             shownTo = bought;
-            foreach (var (_, renderer, percent) in fixedParts) renderer.Enabled = percent <= bought + 1e-4f;
+            foreach (var (_, renderer, percent) in fixedParts) renderer.Enabled = bought > 0f && percent <= bought + 1e-4f;
         }
         PlaceCleats();
     }

@@ -174,9 +174,10 @@ public sealed class Conveyor : Component, IConveyorItemsPickup
         }
         if (block.GetComponentInChildren<BoxCollider>(true) is { } box)
             box.Size = new Vector3(box.Size.X, box.Size.Y, spline!.CalculateLength(0f, step));
-        if (block.GetComponentInChildren<SplineMesh>(true) is { } stretch)
+        // Every path mesh of the block (its ghost's fill and edges) shows just the block's stretch.
+        foreach (var stretch in block.GameObject.GetComponentsInChildren<SplineMesh>(true))
         {
-            stretch.Path = spline;
+            stretch.Path ??= spline;
             stretch.SetClipRange(step * index, step * (index + 1));
         }
         block.Initialize();
