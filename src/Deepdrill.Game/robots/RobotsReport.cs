@@ -78,6 +78,7 @@ public static class RobotsReport
             ["itemsDelivered"] = delivered,
             ["stuck"] = StuckCount,
             ["depotGold"] = DepotGold(),
+            ["depots"] = Depots(),
             ["run"] = new Dictionary<string, object?>
             {
                 ["spawnedByKind"] = totals.Value.Spawned,
@@ -87,6 +88,29 @@ public static class RobotsReport
                 ["depotGold"] = Buildings.DepotLane.GoldPaidInScene,
             },
         };
+    }
+
+    /// <summary>Every depot of the scene: whether it is shown and bought, and how many of its lanes are shown and bought.</summary>
+    private static List<Dictionary<string, object?>> Depots()
+    {
+        var list = new List<Dictionary<string, object?>>();
+        foreach (var depot in Scene.Current?.FindObjectsOfType<Buildings.Depot>(true) ?? new List<Buildings.Depot>())
+        {
+            int shown = 0, bought = 0;
+            foreach (var lane in depot.Lanes)
+            {
+                if (lane.GameObject.ActiveSelf) shown++;
+                if (lane.IsBoughtAndOpen) bought++;
+            }
+            list.Add(new Dictionary<string, object?>
+            {
+                ["shown"] = depot.GameObject.ActiveInHierarchy,
+                ["bought"] = depot.IsBoughtAndOpen,
+                ["lanesShown"] = shown,
+                ["lanesBought"] = bought,
+            });
+        }
+        return list;
     }
 
     private static ulong DepotGold()

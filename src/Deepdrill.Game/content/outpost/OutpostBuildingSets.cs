@@ -68,14 +68,45 @@ public static class OutpostBuildingSets
             booster.parentBuilding = parent;
             parent.buildingsToOpen = parent.buildingsToOpen.Append(booster).ToArray();
         }
-        // A warehouse brings a depot along in the next free slot; it shows once the warehouse is bought.
-        if (built.TryGetValue(BuildingTypes.Warehouse, out var warehouse) && ordered.Count < slots.Count)
+        // A warehouse brings a depot along; it shows once the warehouse is bought.
+        if (built.TryGetValue(BuildingTypes.Warehouse, out var warehouse) && DepotPlace(size, slots, warehouse, built.Values) is { } place)
         {
             var depot = DepotModel.BuildDepot(root);
-            depot.Transform.LocalPosition = slots[ordered.Count];
+            depot.Transform.LocalPosition = place;
             warehouse.buildingsToOpen = warehouse.buildingsToOpen.Append(depot.GetComponent<Building>()!).ToArray();
         }
         return root;
+    }
+
+    /// <summary>Half the depot's depth, the room it keeps from other buildings and from the crystal line, and how far it stands out from its slot.</summary>
+    private const float DepotHalfDepth = 2.2f;
+    private const float DepotClearance = 4.2f;
+    private const float SectionClearance = 3.9f;
+    private const float DepotLineGap = 0.9f;
+    private const float DepotOutward = 0.5f;
+
+    /// <summary>
+    /// A slot no building took (belts do not stand in slots), else a place one row or more behind
+    /// the warehouse, set a little outward, clear of every building, the ship, its section and the
+    /// crystal line; none if there is none.
+    /// </summary>
+    private static Vector3? DepotPlace(OutpostLevelBlockSize size, List<Vector3> slots, Building warehouse, ICollection<Building> others)
+    {
+        float line = float.PositiveInfinity;
+        foreach (var shape in Enum.GetValues<OutpostCrystalLines.Shape>())
+            foreach (var point in OutpostCrystalLines.Points(shape, size)) line = MathF.Min(line, point.Z);
+        var from = warehouse.Transform.LocalPosition;
+        var candidates = slots.Concat(Enumerable.Range(1, 3).Select(row => from + new Vector3(0f, 0f, SlotStep * row)));
+        foreach (var slot in candidates)
+        {
+            var place = slot + new Vector3(MathF.Sign(slot.X) * DepotOutward, 0f, 0f);
+            if (place.Z + DepotHalfDepth > line - DepotLineGap) continue;
+            bool clear = Vector3.Distance(ShipPosition, place) > DepotClearance && Vector3.Distance(SectionPosition, place) > SectionClearance;
+            foreach (var other in others)
+                if (other is not ConveyorBuilding && Vector3.Distance(other.Transform.LocalPosition, place) < DepotClearance) clear = false;
+            if (clear) return place;
+        }
+        return null;
     }
 
     /// <summary>A building of the set: a working factory, a belt that carries its output to the ship, or any other kind.</summary>
