@@ -4,10 +4,10 @@ using Deepdrill.Game.Mining;
 namespace Deepdrill.Game.Buildings;
 
 /// <summary>
-/// A piece of level that opens when a given building is bought: its content appears, its
-/// placeholder and the building that opened it leave, and its crystals join the level's crystals
-/// (the level listens to <see cref="OnOpened"/>). Closing it puts the placeholder and the building
-/// back.
+/// A piece of level that opens when a given building is bought or a given obstacle is smashed: its
+/// content appears, its placeholder and what opened it leave, and its crystals join the level's
+/// crystals (the level listens to <see cref="OnOpened"/>). Closing it puts the placeholder, the
+/// building and the obstacle back.
 /// </summary>
 public sealed class Area : Component
 {
@@ -15,6 +15,8 @@ public sealed class Area : Component
     public GameObject? placeholder;
     /// <summary>The building whose purchase opens the area.</summary>
     public Building? buildingsToOpen;
+    /// <summary>The obstacle whose end opens the area.</summary>
+    public Destroyable? destroyableToOpen;
     public Cutable[] crystals = Array.Empty<Cutable>();
     public bool isOpenOnStart;
 
@@ -24,6 +26,7 @@ public sealed class Area : Component
     public event Action<Area>? OnOpened;
 
     private Building? signed;
+    private Destroyable? signedObstacle;
 
     protected override void Start()
     {
@@ -32,19 +35,27 @@ public sealed class Area : Component
             signed = buildingsToOpen;
             signed.OnBought += Open;
         }
+        if (destroyableToOpen != null)
+        {
+            signedObstacle = destroyableToOpen;
+            signedObstacle.OnDestroyed += Open;
+        }
         Initialize();
     }
 
     protected override void OnDestroy()
     {
         if (signed != null) signed.OnBought -= Open;
+        if (signedObstacle != null) signedObstacle.OnDestroyed -= Open;
         signed = null;
+        signedObstacle = null;
     }
 
     protected override void OnCopied(Component original)
     {
         OnOpened = null;
         signed = null;
+        signedObstacle = null;
         IsOpened = false;
     }
 
@@ -59,6 +70,7 @@ public sealed class Area : Component
         content?.SetActive(true);
         placeholder?.SetActive(false);
         buildingsToOpen?.GameObject.SetActive(false);
+        destroyableToOpen?.GameObject.SetActive(false);
         IsOpened = true;
         OnOpened?.Invoke(this);
     }
@@ -68,6 +80,7 @@ public sealed class Area : Component
         content?.SetActive(false);
         placeholder?.SetActive(true);
         buildingsToOpen?.GameObject.SetActive(true);
+        destroyableToOpen?.GameObject.SetActive(true);
         IsOpened = false;
     }
 }

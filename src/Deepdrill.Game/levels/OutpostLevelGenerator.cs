@@ -27,6 +27,8 @@ public sealed class OutpostLevelGenerator : Component, IOutpostLevelGenerator
     public static readonly Vector3 BigDimensins = new(40f, 0f, 40f);
 
     public Template? groundDefaultTemplate;
+    /// <summary>Restores crystals out of view once the level runs low, on the levels the progression allows it.</summary>
+    public Template? regeneratorTemplate;
     public Template? tutorialTemplate;
     public bool skipTutorial;
     /// <summary>In ascending order of <see cref="OutpostLevelGeneratorRule.shipLevelUntil"/>.</summary>
@@ -127,6 +129,14 @@ public sealed class OutpostLevelGenerator : Component, IOutpostLevelGenerator
             if (buildingsTemplate.Count > 0)
                 buildings = SpawnUnder(buildingsTemplate[GameRandom.Range(0, buildingsTemplate.Count)], mainGo.Transform);
 
+            CrystalsRegenerator? regenerator = null;
+            if (regeneratorTemplate != null && (LevelsManager.InstanceOrNull?.IsCrystalsRegenerationAllowed ?? false))
+            {
+                var regeneratorGo = regeneratorTemplate.SpawnNamedLikeTemplate(root.Transform);
+                regeneratorGo.Transform.LocalPosition = Vector3.Zero;
+                regenerator = regeneratorGo.GetComponent<CrystalsRegenerator>();
+            }
+
             foreach (var template in aditionalBlocksTemplates) SpawnAdditionalBlock(level, template);
             LayOut(level);
             ground?.GetComponent<OutpostGround>()?.Fit(FootprintMin(level), FootprintMax(level));
@@ -137,8 +147,7 @@ public sealed class OutpostLevelGenerator : Component, IOutpostLevelGenerator
             // Buildings stand in the building set and on islands: the level finds them all.
             level.buildingsParent = root.Transform;
             level.Initialize(mainBuildingLevel, groundRenderer, crystalsLine, crystals);
-            // Half of what the crystals hold: below that, crystals out of view grow back.
-            root.AddComponent<CrystalsRegenerator>().Initialize(CalculateCrystalsMinRestorationValue(crystals));
+            regenerator?.Initialize(CalculateCrystalsMinRestorationValue(crystals));
 
             foreach (var block in level.OutpostLevelBlocks)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Mining;
 
 namespace Deepdrill.Game.Levels;
@@ -97,7 +98,8 @@ public static class OutpostLandBlocks
         Wall(root, "WallLeftHigh", new Vector3(x0, 0f, (gateHigh + z1) * 0.5f), new Vector3(t, TrenchWallHeight, z1 - gateHigh));
 
         Obstacle(root, Boulder, new Vector3(x0, 0f, midZ - GateWidth * 0.25f));
-        Obstacle(root, Crate, new Vector3(x0, 0f, midZ + GateWidth * 0.25f));
+        var crate = Obstacle(root, Crate, new Vector3(x0, 0f, midZ + GateWidth * 0.25f));
+        CrateHoard(root, crate, new Vector3(x0 + 1.8f, 0f, midZ + GateWidth * 0.25f));
 
         // The pocket's crystals, and a dark trench floor under them.
         OutpostKit.Outline(root, "Floor", new Vector3((x0 + x1) * 0.5f, -0.02f, midZ), new Vector2(x1 - x0 - t, z1 - z0 - t), OutpostKit.DarkRock, "Square");
@@ -110,6 +112,25 @@ public static class OutpostLandBlocks
                 crystal.Transform.LocalPosition = new Vector3(x, 0f, z);
             }
         return root;
+    }
+
+    /// <summary>What the crate held: crystals that appear just behind it when it is smashed, and join the level then.</summary>
+    private static void CrateHoard(GameObject parent, Destroyable crate, Vector3 at)
+    {
+        var hoard = OutpostKit.Child(parent, "CrateHoard", at);
+        var content = OutpostKit.Child(hoard, "Crystals");
+        var crystals = new List<Cutable>();
+        foreach (var offset in new[] { new Vector3(0f, 0f, -0.6f), new Vector3(0.3f, 0f, 0.7f) })
+        {
+            var crystal = CrystalTemplates.Build(CrystalTuning.Small);
+            crystal.Transform.SetParent(content.Transform, false);
+            crystal.Transform.LocalPosition = offset;
+            crystals.Add(crystal.GetComponent<Cutable>()!);
+        }
+        var area = hoard.AddComponent<Area>();
+        area.content = content;
+        area.destroyableToOpen = crate;
+        area.crystals = crystals.ToArray();
     }
 
     private static void Wall(GameObject parent, string name, Vector3 at, Vector3 size)

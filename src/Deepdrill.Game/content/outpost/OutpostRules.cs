@@ -79,7 +79,16 @@ public static class OutpostRules
         generator.rules = Rules();
         generator.groundDefaultTemplate = OutpostGrounds.Meadow;
         generator.tutorialTemplate = Tutorial;
+        generator.regeneratorTemplate = Regenerator;
     }
+
+    /// <summary>Tries every two seconds, once the crystals left hold half of what the line held.</summary>
+    public static readonly Template Regenerator = new("CrystalsRegenerator", () =>
+    {
+        var go = new GameObject("CrystalsRegenerator");
+        go.AddComponent<CrystalsRegenerator>().restoreInterval = 2f;
+        return go;
+    });
 
     public static readonly Template Tutorial = new("Tutorial", () =>
     {

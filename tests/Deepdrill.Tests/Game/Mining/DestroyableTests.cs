@@ -1,6 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
+using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Levels;
+using Deepdrill.Tests.Game.Levels;
 using Deepdrill.Game.Mining;
 using Deepdrill.Tests.Game.Player;
 using Deepdrill.Tests.Game.Player.Controller;
@@ -88,5 +91,29 @@ public sealed class DestroyableTests
         host.StepFrames(10);
         Assert.Empty(rig.Character.Collisions!.Destroyables);
         Assert.True(Log.Contains("<color=white>Destroyables.Remove</color>"));
+    }
+
+    [Fact]
+    public void An_area_waiting_for_a_crate_opens_when_the_crate_is_smashed_and_its_crystals_join_the_level()
+    {
+        using var host = GeneratedLevelsTestKit.Host();
+        var level = GeneratedLevelsTestKit.Start(host, mainBuildingLevel: 4);
+        var area = level.GetComponentsInChildren<Area>(true).Single(a => a.destroyableToOpen != null);
+        var crate = area.destroyableToOpen!;
+        Assert.False(area.IsOpened);
+        Assert.False(area.content!.ActiveSelf);
+        int before = level.Crystals.Count;
+
+        crate.TakeDamage(crate.health - 1f);
+        Assert.False(area.IsOpened);
+        crate.TakeDamage(1f);
+
+        Assert.True(area.IsOpened);
+        Assert.True(area.content.ActiveSelf);
+        Assert.False(crate.GameObject.ActiveSelf);
+        Assert.Equal(before + area.crystals.Length, level.Crystals.Count);
+        Assert.All(area.crystals, c => Assert.Contains(c, level.Crystals));
+        host.Frames(2);
+        Assert.False(Component.Exists(crate));
     }
 }
