@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Mining;
 
 namespace Deepdrill.Game.Levels;
@@ -30,6 +31,8 @@ public sealed class OutpostLevelGenerator : Component, IOutpostLevelGenerator
     /// <summary>Restores crystals out of view once the level runs low, on the levels the progression allows it.</summary>
     public Template? regeneratorTemplate;
     public Template? tutorialTemplate;
+    /// <summary>How a generated level's walkable grid is baked: its clearance is the miner's own, so a path never hugs a wall closer than the miner fits.</summary>
+    public NavBakeSettings navigationSettings = NavBakeSettings.Default;
     public bool skipTutorial;
     /// <summary>In ascending order of <see cref="OutpostLevelGeneratorRule.shipLevelUntil"/>.</summary>
     public List<OutpostLevelGeneratorRule> rules = new();
@@ -105,7 +108,7 @@ public sealed class OutpostLevelGenerator : Component, IOutpostLevelGenerator
             scene.AddRootAt(root, LevelRootIndex);
             root.Transform.Position = Vector3.Zero;
             var level = root.AddComponent<Level>();
-            root.AddComponent<NavMeshSurface>().Settings = NavBakeSettings.Default;
+            root.AddComponent<NavMeshSurface>().Settings = navigationSettings;
 
             var ground = (groundTemplate ?? groundDefaultTemplate)?.SpawnNamedLikeTemplate(root.Transform);
             var groundRenderer = ground != null ? GroundRendererOf(ground) : null;
@@ -143,6 +146,9 @@ public sealed class OutpostLevelGenerator : Component, IOutpostLevelGenerator
 
             if (test) return level;
 
+            // The crystals standing on the extra blocks are the level's too; those on islands and
+            // behind areas join it when they open.
+            crystals = crystals.Concat(StandingCrystalsOfBlocks(level)).ToArray();
             foreach (var crystal in crystals) crystal.Initialize();
             // Buildings stand in the building set and on islands: the level finds them all.
             level.buildingsParent = root.Transform;
@@ -162,6 +168,16 @@ public sealed class OutpostLevelGenerator : Component, IOutpostLevelGenerator
         finally
         {
             Scene.Current = previous ?? scene;
+        }
+    }
+
+    private static IEnumerable<Cutable> StandingCrystalsOfBlocks(Level level)
+    {
+        foreach (var block in level.OutpostLevelBlocks)
+        {
+            if (block.Type == OutpostLevelBlockType.Main) continue;
+            foreach (var crystal in block.GetComponentsInChildren<Cutable>(true))
+                if (crystal.GetComponentInParent<Island>(true) == null && crystal.GetComponentInParent<Area>(true) == null) yield return crystal;
         }
     }
 

@@ -16,6 +16,9 @@ public static class OutpostLandBlocks
     public const float PlateauHeight = 1f;
     public const float RampLength = 6f;
     public const float RampWidth = 3.5f;
+    public const float RailThickness = 0.3f;
+    /// <summary>How far a rail stands above the plateau's height.</summary>
+    public const float RailHeight = 0.6f;
     public const float TrenchWallHeight = 2.4f;
     public const float TrenchWallThickness = 1.2f;
     public const float GateWidth = 4f;
@@ -67,6 +70,13 @@ public static class OutpostLandBlocks
         var turn = Rotation.Euler(0f, 0f, angle * Mathf.Rad2Deg);
         OutpostKit.Walkable(root, "RampGround", rampCentre, new Vector3(length, thickness, RampWidth), turn);
         OutpostKit.Piece(root, "Ramp", MeshLibrary.Box(), OutpostKit.Sand, rampCentre, new Vector3(length, thickness, RampWidth), turn);
+        // Rails along both sides: the ramp is climbed from its foot only, never stepped onto from the side.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var railAt = new Vector3(along, 0f, centre.Z + side * (RampWidth * 0.5f + RailThickness * 0.5f));
+            OutpostKit.Blocker(root, "RampRail", railAt, new Vector3(RampLength, PlateauHeight + RailHeight, RailThickness));
+            OutpostKit.Block(root, "RampRailLook", OutpostKit.Wood, railAt, new Vector3(RampLength, PlateauHeight + RailHeight * 0.5f, RailThickness));
+        }
 
         // Crystals on top, in rows.
         int i = 0;

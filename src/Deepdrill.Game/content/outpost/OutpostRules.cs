@@ -1,4 +1,5 @@
 using Deepdrill.Engine;
+using Deepdrill.Game.Player;
 using Size = Deepdrill.Game.Levels.OutpostLevelBlockSize;
 using Quarter = Deepdrill.Game.Levels.OutpostLevelBlockArrangement;
 
@@ -20,30 +21,30 @@ public static class OutpostRules
         new(1, 1, Size.Small, OutpostGrounds.Meadow, true),
         new(2, 1, Size.Small, OutpostGrounds.Meadow, false,
             Water(OutpostWaterBlocks.Pond, Size.Small, Quarter.TopRight, true)),
-        new(4, 2, Size.Small, OutpostGrounds.Quarry, false,
+        new(4, 1, Size.Small, OutpostGrounds.Quarry, false,
             OutpostLandBlocks.Trench(Size.Small, Quarter.TopRight, true)),
-        new(6, 2, Size.Medium, OutpostGrounds.Terrace, false,
+        new(6, 1, Size.Medium, OutpostGrounds.Terrace, false,
             Water(OutpostWaterBlocks.Cove, Size.Medium, Quarter.TopRight, true),
             OutpostLandBlocks.Highground(Size.Medium, Quarter.TopRight | Quarter.BottomRight, false)),
-        new(8, 2, Size.Medium, OutpostGrounds.Meadow, false,
+        new(8, 1, Size.Medium, OutpostGrounds.Meadow, false,
             OutpostLandBlocks.Highground(Size.Medium, Quarter.TopRight, true),
             OutpostLandBlocks.Trench(Size.Medium, Quarter.TopRight | Quarter.BottomRight, false)),
-        new(10, 2, Size.Medium, OutpostGrounds.Quarry, false,
+        new(10, 1, Size.Medium, OutpostGrounds.Quarry, false,
             Water(OutpostWaterBlocks.Lagoon, Size.Medium, Quarter.TopRight, true),
             OutpostLandBlocks.Trench(Size.Medium, Quarter.BottomRight, true),
             OutpostLandBlocks.Highground(Size.Medium, Quarter.BottomLeft, true)),
-        new(12, 2, Size.Medium, OutpostGrounds.Terrace, false,
+        new(12, 1, Size.Medium, OutpostGrounds.Terrace, false,
             Water(OutpostWaterBlocks.Archipelago, Size.Medium, Quarter.TopRight, true),
             OutpostLandBlocks.Trench(Size.Medium, Quarter.BottomRight, true)),
-        new(15, 3, Size.Big, OutpostGrounds.Meadow, false,
+        new(15, 1, Size.Big, OutpostGrounds.Meadow, false,
             Water(OutpostWaterBlocks.Archipelago, Size.Big, Quarter.TopRight, true),
             OutpostLandBlocks.Trench(Size.Big, Quarter.BottomRight, true),
             OutpostLandBlocks.Highground(Size.Big, Quarter.BottomLeft, true)),
-        new(18, 3, Size.Big, OutpostGrounds.Quarry, false,
+        new(18, 1, Size.Big, OutpostGrounds.Quarry, false,
             OutpostLandBlocks.Highground(Size.Big, Quarter.TopRight, true),
             OutpostLandBlocks.Trench(Size.Big, Quarter.BottomRight | Quarter.BottomLeft, false),
             Water(OutpostWaterBlocks.Lagoon, Size.Big, Quarter.BottomRight | Quarter.BottomLeft, false)),
-        new(21, 3, Size.Big, OutpostGrounds.Terrace, false,
+        new(21, 1, Size.Big, OutpostGrounds.Terrace, false,
             Water(OutpostWaterBlocks.Archipelago, Size.Big, Quarter.TopRight, true),
             OutpostLandBlocks.Highground(Size.Big, Quarter.BottomRight, true),
             OutpostLandBlocks.Trench(Size.Big, Quarter.BottomLeft, true)),
@@ -80,6 +81,7 @@ public static class OutpostRules
         generator.groundDefaultTemplate = OutpostGrounds.Meadow;
         generator.tutorialTemplate = Tutorial;
         generator.regeneratorTemplate = Regenerator;
+        generator.navigationSettings = NavBakeSettings.Default with { AgentRadius = PlayerTuning.ColliderRadius + 0.05f };
     }
 
     /// <summary>Tries every two seconds, once the crystals left hold half of what the line held.</summary>

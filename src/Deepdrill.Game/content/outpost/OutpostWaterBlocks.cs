@@ -110,6 +110,8 @@ public static class OutpostWaterBlocks
         var root = OutpostKit.Child(parent, name, at);
         var island = root.AddComponent<Island>();
         island.isOpenOnStart = buyable;
+        // The miner cannot stand on a closed island (its water is closed), so nobody needs pushing off.
+        island.movePlayerOnOpen = false;
 
         // Locked: a dark shoal under the water, and the water stays closed.
         var locked = OutpostKit.Child(root, "Locked");
@@ -131,10 +133,10 @@ public static class OutpostWaterBlocks
         switch (holds)
         {
             case Holds.Crystals:
-                Crystal(land, CrystalTuning.Big, new Vector3(-1f, 0f, 0.8f));
-                Crystal(land, CrystalTuning.Big, new Vector3(1.1f, 0f, -0.6f));
-                Crystal(land, CrystalTuning.Small, new Vector3(-0.9f, 0f, -1.3f));
-                OutpostKit.Tree(land, new Vector3(1.5f, 0f, 1.5f), 1.8f);
+                // Two crystals on the diagonal leave room to walk round both on a small island.
+                Crystal(land, CrystalTuning.Big, new Vector3(-0.8f, 0f, 0.8f));
+                Crystal(land, CrystalTuning.Big, new Vector3(0.8f, 0f, -0.8f));
+                OutpostKit.Tree(land, new Vector3(1.6f, 0f, 1.6f), 1.8f);
                 break;
             case Holds.Warehouse:
                 OutpostBuildings.Build(BuildingTypes.Warehouse, land, Vector3.Zero);

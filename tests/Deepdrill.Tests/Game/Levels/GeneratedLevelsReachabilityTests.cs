@@ -25,7 +25,10 @@ public sealed class GeneratedLevelsReachabilityTests
     {
         using var host = GeneratedLevelsTestKit.Host(seed);
         var level = GeneratedLevelsTestKit.Start(host, mainBuildingLevel);
+        // Whatever stands on open ground is the level's from the start, the rest once it opens.
+        Assert.All(level.GetComponentsInChildren<Cutable>(false), c => Assert.Contains(c, level.Crystals));
         GeneratedLevelsTestKit.OpenEverything(host, level);
+        Assert.All(level.GetComponentsInChildren<Cutable>(true), c => Assert.Contains(c, level.Crystals));
         var start = level.PlayerSpawnPoint!.Position;
 
         var unreachable = new List<string>();

@@ -60,7 +60,7 @@ public sealed class IslandTests : IDisposable
         Assert.False(islands[1].IsBoughtAndOpen);
         Assert.False(islands[2].IsCanBePayed);
         // Its crystals join the level's, and its cell is ground to walk on now.
-        Assert.Equal(crystalsBefore + 3, level.Crystals.Count);
+        Assert.Equal(crystalsBefore + 2, level.Crystals.Count);
         Assert.True(NavMesh.SamplePosition(islands[0].Transform.Position, out var hit, 0.3f) && hit.Hit);
     }
 
