@@ -12,7 +12,7 @@ namespace Deepdrill.Game.Buildings;
 /// </summary>
 public class Depot : Building
 {
-    public List<DepotLane> lanes = new();
+    private List<DepotLane> lanes = new();
 
     public IReadOnlyList<DepotLane> Lanes => lanes;
 
@@ -67,7 +67,7 @@ public class DepotSegments : Depot
     public int initialSegmentsCount;
     public int maxSegmentsCount;
     public float margin = 5f;
-    public List<DepotSegment> segments = new();
+    private List<DepotSegment> segments = new();
     private DepotSegment? lastSegment;
     private Action? onLastBought;
 

@@ -36,9 +36,9 @@ public sealed class Level : Component
     public MeshRenderer? groundRenderer;
     public ShipUpgradeSection? main;
     public MainShip? ship;
-    public DepotSegments[] depotSegments = Array.Empty<DepotSegments>();
-    public DepotBoosterSegmentsSize[] depotBoosterSegmentsSize = Array.Empty<DepotBoosterSegmentsSize>();
-    public DepotBoosterSegmentsSpeed[] depotBoosterSegmentsSpeed = Array.Empty<DepotBoosterSegmentsSpeed>();
+    private DepotSegments[] depotSegments = Array.Empty<DepotSegments>();
+    private DepotBoosterSegmentsSize[] depotBoosterSegmentsSize = Array.Empty<DepotBoosterSegmentsSize>();
+    private DepotBoosterSegmentsSpeed[] depotBoosterSegmentsSpeed = Array.Empty<DepotBoosterSegmentsSpeed>();
     public Factory[] factories = Array.Empty<Factory>();
     public FactoryBoosterSize[] factoryBoostersSize = Array.Empty<FactoryBoosterSize>();
     public FactoryBoosterSpeed[] factoryBoostersSpeed = Array.Empty<FactoryBoosterSpeed>();
@@ -57,11 +57,11 @@ public sealed class Level : Component
     public List<LevelBlock> blocks = new();
     public bool isInitialized;
     public MaterialPropertyBlock? groundPropertyBlock;
-    public List<OutpostLevelBlock> outpostLevelBlocks = new();
+    private List<OutpostLevelBlock> outpostLevelBlocks = new();
     public Transform? buildingsParent;
     public List<Building> allBuildings = new();
     /// <summary>The level's crystal line, on which its gas plants stand; cut into the ground as holes 2 and 3.</summary>
-    public CrystalsLine? crystalsLine;
+    private CrystalsLine? crystalsLine;
     public Area[] areas = Array.Empty<Area>();
 
     /// <summary>Raised when crystals are added in bulk; robots look for new work then.</summary>
@@ -88,18 +88,13 @@ public sealed class Level : Component
     public Factory[] Factories => factories;
     public FactoryBoosterSize[] FactoryBoosterSize => factoryBoostersSize;
     public FactoryBoosterSpeed[] FactoryBoosterSpeed => factoryBoostersSpeed;
-    public BackpackBooster[] BackpackBoosters => backpackBoosters;
     public GasPlant[] GasPlants => gasPlants;
     public GasBoosterSize[] GasBoosterSize => gasBoostersSize;
     public GasBoosterSpeed[] GasBoosterSpeed => gasBoostersSpeed;
     public ConveyorBuilding[] Conveyors => conveyors;
-    public ConveyorBoosterSpeed[] ConveyorBoostersSpeed => conveyorBoostersSpeed;
     public Warehouse[] Warehouses => warehouses;
     public WarehouseBoosterSize[] WarehouseBoostersSize => warehouseBoostersSize;
-    public WarehouseBoosterSpeed[] WarehouseBoostersSpeed => warehouseBoostersSpeed;
     public WarehouseGas[] WarehousesGas => warehousesGas;
-    public WarehouseGasBoosterSize[] WarehouseGasBoostersSize => warehouseGasBoostersSize;
-    public WarehouseGasBoosterSpeed[] WarehouseGasBoostersSpeed => warehouseGasBoostersSpeed;
 
     /// <summary>True when a crystal of the level is a gold crystal or a factory makes gold crystals.</summary>
     public bool HasGoldCrystals

@@ -62,7 +62,7 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
     public bool neighborRightAllowed = true;
     public bool neighborBottomAllowed = true;
     public int currentPrice;
-    public bool isBought;
+    private bool isBought;
     public Vector3 initialMeshScale;
     public List<Cutable> crystals = new();
     public Level? parentLevel;

@@ -63,12 +63,6 @@ public sealed class LevelsGenerator : Component, IPlayedLevel, IShipPriceSource
     Transform? IPlayedLevel.PlayerSpawnPoint => currentLevel?.PlayerSpawnPoint;
     IReadOnlyList<Component>? IPlayedLevel.Conveyors => currentLevel?.Conveyors;
     Price? IShipPriceSource.ShipPrice => currentLevel?.Ship?.Price;
-    public Mesh? CenterTile => centerTile;
-    public Mesh? LeftTile => leftTile;
-    public Mesh? LeftBottomCornerTile => leftBottomCornerTile;
-    public Mesh? Top3SidesTile => top3SidesTile;
-    public Mesh? TwosTileHorizontal => twosTileHorizontal;
-    public Mesh? TwosTileVertical => twosTileVertical;
 
     /// <summary>
     /// Where the level about to be spawned comes from. Unforced, a scene with a generator plays its

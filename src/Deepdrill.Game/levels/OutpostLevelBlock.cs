@@ -27,7 +27,7 @@ public sealed class OutpostLevelBlock : Component
     /// <summary>For a water block, the water surface.</summary>
     public GameObject? additionalData;
     public bool isInitialized;
-    public OutpostLevelBlockArrangement currnetArrangement;
+    private OutpostLevelBlockArrangement currnetArrangement;
 
     public OutpostLevelBlockType Type => type;
     public OutpostLevelBlockSize Size => size;

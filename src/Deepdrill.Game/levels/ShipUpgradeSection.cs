@@ -33,8 +33,6 @@ public class ShipUpgradeSection : Booster, ISellingPoint
 
     private Action? onFullyUpgraded;
 
-    public Section UpgradeSection => upgradeSection;
-
     public override void Initialize()
     {
         if (isInitialized) return;

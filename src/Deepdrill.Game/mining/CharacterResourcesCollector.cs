@@ -50,7 +50,7 @@ public sealed class CharacterResourcesCollector : Component
     public Backpack? backpack;
     /// <summary>Where fragments fly to; kept on top of the stack.</summary>
     public Transform? absorbPoint;
-    public float crystalsBrickFillStep = 10f;
+    private float crystalsBrickFillStep = 10f;
     public int[] crystalTypesThatCanBeGathered = { (int)ResourceType.Crystal, (int)ResourceType.GoldCrystal };
     public FragmentsAbsorber? fragmentsAbsorber;
     public int lastBackpackUpdateItemsCount;

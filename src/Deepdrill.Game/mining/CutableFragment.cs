@@ -53,8 +53,6 @@ public sealed class CutableFragment : Component
     public Vector3 Position => Transform.Position;
     /// <summary>The kind of its crystal (<see cref="ResourceType"/> numbers).</summary>
     public int Type => parent != null ? parent.type : 0;
-    public Vector3 InitialPosition => initialPosition;
-    public Quaternion InitialRotation => initialRotation;
     public Vector3 InitialScale => initialScale;
 
     protected override void Awake()

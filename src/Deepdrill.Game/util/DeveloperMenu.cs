@@ -21,7 +21,7 @@ public sealed class DeveloperMenu : Component
         TextColor = new Color(1f, 0.85f, 0.3f),
     };
 
-    public bool isVisible;
+    private bool isVisible;
     public List<(string Name, Action Code)> buttons = new();
 
     private LogConsole? console;
