@@ -61,7 +61,7 @@ public sealed class Level : Component
     public Transform? buildingsParent;
     public List<Building> allBuildings = new();
     /// <summary>The level's crystal line, on which its gas plants stand; cut into the ground as holes 2 and 3.</summary>
-    private CrystalsLine? crystalsLine;
+    public CrystalsLine? crystalsLine;
     public Area[] areas = Array.Empty<Area>();
 
     /// <summary>Raised when crystals are added in bulk; robots look for new work then.</summary>
@@ -74,6 +74,7 @@ public sealed class Level : Component
 
     // ---- read access ----
 
+    public BackpackBooster[] BackpackBoosters => backpackBoosters;
     public int LevelID => levelID;
     public IReadOnlyList<Cutable> Crystals => crystals;
     public IReadOnlyList<LevelBlock> Blocks => blocks;
