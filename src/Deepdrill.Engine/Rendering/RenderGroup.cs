@@ -34,6 +34,9 @@ public sealed class RenderGroup
     }
 
     public int MemberCount { get; internal set; }
+    /// <summary>How far (squared) from the camera the nearest cell with a draw of this group lay
+    /// in the last cull; the largest value when it had none.</summary>
+    public float NearestDistance { get; private set; } = float.MaxValue;
     internal int EmptyCulls;
     public ReadOnlySpan<InstanceData> Instances => instances.AsSpan(0, instanceCount);
     public ReadOnlySpan<SingleDraw> Singles => CollectionsMarshal.AsSpan(singles);
@@ -43,13 +46,16 @@ public sealed class RenderGroup
     {
         instanceCount = 0;
         singles.Clear();
+        NearestDistance = float.MaxValue;
         color = Material.GetVector(ShaderPropertySet.ColorName);
         emission = Material.GetVector(ShaderPropertySet.EmissionColorName);
     }
 
-    /// <summary>Adds a member found in view to this cull's draws.</summary>
-    internal void Take(MeshRenderer renderer, int materialIndex, Transform transform)
+    /// <summary>Adds a member found in view, in a cell at <paramref name="cellDistance"/>, to this
+    /// cull's draws; cells come nearest first.</summary>
+    internal void Take(MeshRenderer renderer, int materialIndex, Transform transform, float cellDistance)
     {
+        if (instanceCount == 0 && singles.Count == 0) NearestDistance = cellDistance;
         ref readonly var o = ref renderer.GetOverrides(materialIndex);
         var data = new InstanceData(transform.LocalToWorldMatrix, o.HasColor ? o.Color : color, o.HasEmission ? o.Emission : emission);
         if (o.NeedsOwnDraw)

@@ -127,7 +127,7 @@ public sealed class RenderWorld : EngineSystem
                 var renderer = entry.Renderer;
                 if (mask != AllLayers && (mask & (1 << renderer.GameObject.Layer)) == 0) continue;
                 renderer.visibleStamp = CullStamp;
-                entry.Group.Take(renderer, entry.MaterialIndex, entry.Transform);
+                entry.Group.Take(renderer, entry.MaterialIndex, entry.Transform, cell.Distance);
                 visible++;
             }
         }

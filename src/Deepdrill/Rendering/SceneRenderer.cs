@@ -110,16 +110,23 @@ public sealed class SceneRenderer : IDisposable
     {
         instances.Clear();
         items.Clear();
-        // Solid things first, the ground after them: it lies under most of the rest, so the depth
-        // test spares the pixels they cover. Then everything transparent, over the finished depth.
+        // Solid things first, nearest group first (and within a group, nearer cells first), so the
+        // depth test spares the pixels that nearer things already cover; the ground after them: it
+        // lies under most of the rest. Then everything transparent, over the finished depth.
         var groups = world.Groups;
-        Gather(groups, Layer.Solid, singles: false);
-        Gather(groups, Layer.Solid, singles: true);
+        nearestFirst.Clear();
+        nearestFirst.AddRange(groups);
+        nearestFirst.Sort(ByNearness);
+        Gather(nearestFirst, Layer.Solid, singles: false);
+        Gather(nearestFirst, Layer.Solid, singles: true);
         Gather(groups, Layer.Ground, singles: false);
         Gather(groups, Layer.Ground, singles: true);
         Gather(groups, Layer.Transparent, singles: false);
         Gather(groups, Layer.Transparent, singles: true);
     }
+
+    private readonly List<RenderGroup> nearestFirst = new();
+    private static readonly Comparison<RenderGroup> ByNearness = (a, b) => a.NearestDistance.CompareTo(b.NearestDistance);
 
     private enum Layer { Solid, Ground, Transparent }
 

@@ -87,6 +87,26 @@ public sealed class RenderWorldCullingTests
     }
 
     [Fact]
+    public void A_group_knows_how_near_its_nearest_draw_lies_so_solid_groups_can_go_front_to_back()
+    {
+        using var host = new TestHost();
+        var camera = LookDownAtOrigin();
+        camera.Transform.Position = new Vector3(0, 10, -30);
+        camera.Transform.EulerAngles = new Vector3(20, 0, 0);
+        Box(new Vector3(0, 0, 30));
+        var otherMaterial = new Material("Other");
+        var near = Box(new Vector3(0, 0, -10));
+        near.Material = otherMaterial;
+        var unseen = new Material("Unseen");
+        Box(new Vector3(0, 0, -200)).Material = unseen;
+        host.Frame();
+        var groups = host.Scene.GetSystem<RenderWorld>().Groups;
+        float Nearest(Material m) => groups.Single(g => g.Material == m).NearestDistance;
+        Assert.True(Nearest(otherMaterial) < Nearest(material));
+        Assert.Equal(float.MaxValue, Nearest(unseen));
+    }
+
+    [Fact]
     public void With_culling_off_nothing_is_visible_and_moves_made_meanwhile_count_once_it_is_back_on()
     {
         using var host = new TestHost();
