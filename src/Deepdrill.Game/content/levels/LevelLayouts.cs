@@ -2,9 +2,10 @@ namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// One template level drawn as a map of 5 × 5 ground blocks, top row farthest from the camera
-/// (+z). The ship stands on 'S', its upgrade section on 'U'; a warehouse on 'W', a depot on 'D'
-/// (the depot shows once the warehouse is bought); the gas plant on 'G' and the crystal line with
-/// the gas boosters and the backpack booster on 'L' (all open blocks without crystals of their own).
+/// (+z). The ship stands on 'S', its upgrade section on 'U'; a warehouse on 'W', a gas warehouse on
+/// 'T', a depot on 'D' (the depot shows once the warehouse is bought); the gas plant on 'G', a
+/// further plant on 'P', and the crystal line with the gas boosters and the backpack booster on 'L'
+/// (all open blocks without crystals of their own).
 ///   'O' an open block with crystals      '_' an open block without crystals
 ///   'C' a closed block showing its price 'H' a closed block whose price shows once a neighbour is bought
 ///   '.' empty ground where a bought neighbour may spawn a block
@@ -23,7 +24,7 @@ public sealed record LevelLayout(int Id, string Name, int BlockPrice, int PriceS
     public char At(int column, int row)
         => row >= 0 && row < Rows.Length && column >= 0 && column < Rows[row].Length ? Rows[row][column] : 'X';
 
-    public static bool IsOpen(char c) => c is 'O' or '_' or 'S' or 'U' or 'W' or 'D' or 'G' or 'L';
+    public static bool IsOpen(char c) => c is 'O' or '_' or 'S' or 'U' or 'W' or 'T' or 'D' or 'G' or 'P' or 'L';
     public static bool IsBlock(char c) => IsOpen(c) || c is 'C' or 'H';
 
     /// <summary>The first cell holding <paramref name="c"/>, row by row; none when the map has none.</summary>
@@ -117,17 +118,17 @@ public static class LevelLayouts
         ".............");
 
     /// <summary>
-    /// Not played: the robot yard, where four warehouses and a depot work on their own among
-    /// crystals (the developer scene "robots").
+    /// Not played: the robot yard, where four warehouses, two gas warehouses with two gas plants and
+    /// a depot work on their own among crystals (the developer scene "robots").
     /// </summary>
     public static readonly LevelLayout Yard = new(0, "Yard", BlockPrice: 50, PriceStep: 0,
-        ".........",
-        ".OOOOOOO.",
-        ".OW_O_WO.",
-        ".O__S__O.",
-        ".OW___WO.",
-        ".OOODOOO.",
-        ".........");
+        "...........",
+        ".OOOOOOOOO.",
+        ".OW_O_W_GO.",
+        ".O___S__TO.",
+        ".OW___W_TO.",
+        ".OOODOOLPO.",
+        "...........");
 
     /// <summary>The developer scene "works": a factory left of the ship feeding two belts to it, one behind and one in front.</summary>
     public static readonly LevelLayout WorksYard = new(0, "WorksYard", BlockPrice: 50, PriceStep: 0,

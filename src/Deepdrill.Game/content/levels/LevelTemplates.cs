@@ -186,7 +186,7 @@ public static class LevelTemplates
         return root;
     }
 
-    /// <summary>The warehouses and depots of the layout; a depot shows once the first warehouse is bought.</summary>
+    /// <summary>The warehouses, gas warehouses, depots and further gas plants of the layout; a depot shows once the first warehouse is bought.</summary>
     private static void PlaceRobotBuildings(LevelLayout layout, GameObject buildings, Func<int, int, Vector3> positionOf)
     {
         Building? firstWarehouse = null;
@@ -198,7 +198,9 @@ public static class LevelTemplates
                 GameObject? go = layout.At(column, row) switch
                 {
                     'W' => WarehouseModel.BuildWarehouse(buildings),
+                    'T' => WarehouseModel.BuildGasWarehouse(buildings),
                     'D' => DepotModel.BuildDepot(buildings),
+                    'P' => GasCorner.Build(BuildingTypes.Gas, buildings, Vector3.Zero)!.GameObject,
                     _ => null,
                 };
                 if (go == null) continue;
