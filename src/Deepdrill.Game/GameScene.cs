@@ -98,11 +98,16 @@ public static class GameScene
         if (Interface.CompletedWindow.InstanceOrNull is { } completed) completed.fireworks = Interface.CelebrationContent.CreateFireworks();
     }
 
+    public const string GoldButtonName = "Gold +100";
+
     private static void SpawnSunAndDeveloperMenu()
     {
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>();
         sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
-        if (DeveloperAids.Enabled) new GameObject("DeveloperMenu").AddComponent<DeveloperMenu>();
+        if (!DeveloperAids.Enabled) return;
+        var menu = new GameObject("DeveloperMenu").AddComponent<DeveloperMenu>();
+        // Gold to try the upgrades window with, without selling first.
+        menu.AddButton(GoldButtonName, () => Currency.CurrencyController.InstanceOrNull?.Add100Gold());
     }
 }

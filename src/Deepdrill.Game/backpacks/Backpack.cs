@@ -83,7 +83,10 @@ public sealed class Backpack : Component
     /// <summary>The parent of the items; the backpack's own object when none was authored.</summary>
     public Transform Holder => holder ?? Transform;
 
-    public int MaxItemsCount => customMaxCount ?? widthCount * heightCount * depthCount;
+    /// <summary>Places added on top of the capacity by the player's own upgrade; kept when the grid is reset.</summary>
+    public int bonusMaxCount;
+
+    public int MaxItemsCount => (customMaxCount ?? widthCount * heightCount * depthCount) + bonusMaxCount;
     public int CurrentItemsCount => items.Count;
     public bool IsFull => CurrentItemsCount >= MaxItemsCount;
     public bool IsEmpty => items.Count == 0;
@@ -120,6 +123,13 @@ public sealed class Backpack : Component
     }
 
     // ---- capacity and layout ----
+
+    /// <summary>Sets the extra places of the player's upgrade (0 or more) and re-lays every item at once.</summary>
+    public void SetBonusMaxItemsCount(int value)
+    {
+        bonusMaxCount = Math.Max(value, 0);
+        UpdateAllItemsPosition(0f);
+    }
 
     /// <summary>Overrides the capacity (at least 1) and re-lays every item at once.</summary>
     public void SetCustomMaxItemsCount(int value)

@@ -234,15 +234,21 @@ public static class GameInterface
     {
         var window = Window<UpgradesWindow>("UpgradesWindow", parent, out var rect);
         var panel = Panel("Upgrades", rect, "Upgrades");
-        RowLabel(panel, "PickaxeLabel", "Pickaxe", 110f);
-        window.pickaxeDamageLevelText = RowLabel(panel, "PickaxeLevel", "LEVEL 1", 40f);
-        window.pickaxeDamageLevelText.FontSize = 40f;
-        window.pickaxeDamageLevelText.Color = AccentColor;
-        var buy = GameButton("PickaxeBuyButton", panel, "0", new Vector2(300f, 130f), HudCounters.GoldColor, Color.Black, 54f);
-        ((RectTransform)buy.Transform).AnchoredPosition = new Vector2(200f, 80f);
-        window.pickaxeDamageButton = buy;
-        window.pickaxeDamageButtonPrice = (Text)buy.texts[0];
-        window.closeButton = PanelButton("CloseButton", panel, "Close", -220f);
+        (window.pickaxeDamageButton, window.pickaxeDamageButtonPrice, window.pickaxeDamageLevelText) = UpgradeRow(panel, "Pickaxe", "Pickaxe", 110f);
+        (window.jarCapacityButton, window.jarCapacityButtonbuttonPrice, window.jarCapacityLevelText) = UpgradeRow(panel, "Jar", "Backpack", -60f);
+        window.closeButton = PanelButton("CloseButton", panel, "Close", -260f);
+    }
+
+    /// <summary>A row of the upgrades window: its name, its level under it, and a gold buy button with the price.</summary>
+    private static (HyperCasualButton Buy, Text Price, Text Level) UpgradeRow(RectTransform panel, string name, string label, float y)
+    {
+        RowLabel(panel, name + "Label", label, y);
+        var level = RowLabel(panel, name + "Level", "LEVEL 1", y - 70f);
+        level.FontSize = 40f;
+        level.Color = AccentColor;
+        var buy = GameButton(name + "BuyButton", panel, "0", new Vector2(300f, 130f), HudCounters.GoldColor, Color.Black, 54f);
+        ((RectTransform)buy.Transform).AnchoredPosition = new Vector2(200f, y - 30f);
+        return (buy, (Text)buy.texts[0], level);
     }
 
     private static void BuildCompletedWindow(RectTransform parent)

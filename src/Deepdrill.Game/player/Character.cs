@@ -32,6 +32,10 @@ public sealed class Character : Component
     public int pickaxeDamagePricePerLevel = 30;
     public bool isInitialized;
     public int pickaxeDamageLevel = 1;
+    /// <summary>Places each backpack capacity level adds, and the gold per level its next level costs.</summary>
+    public int jarCapacityPerLevel = 5;
+    public int jarCapacityPricePerLevel = 40;
+    public int jarCapacityLevel = 1;
 
     /// <summary>Raised after every blow.</summary>
     private static readonly SceneEvent<Action<Character>> onSlashEvent = new();
@@ -70,6 +74,8 @@ public sealed class Character : Component
         isInitialized = true;
         characterResourcesCollector?.Initialize(backpackLoadedData);
         pickaxeDamageLevel = LoadPickaxeLevel();
+        jarCapacityLevel = Math.Max(1, TolerantStore.LoadInt(SaveKeys.JarCapacityLevel, 1));
+        ApplyJarCapacity();
         if (characterView != null)
         {
             hookedView = characterView;
@@ -151,6 +157,33 @@ public sealed class Character : Component
         PickaxeDamageLevelUp();
         return true;
     }
+
+    // ---- the backpack capacity upgrade ----
+
+    /// <summary>Gold the next backpack capacity level costs: it grows with the level.</summary>
+    public ulong GetJarNextPrice()
+    {
+        long price = (long)jarCapacityPricePerLevel * jarCapacityLevel;
+        return price > 0 ? (ulong)price : 0UL;
+    }
+
+    /// <summary>Buys the next capacity level if the gold covers it: the backpack takes more at once.</summary>
+    public bool TryToLevelUpJar()
+    {
+        var currency = CurrencyController.InstanceOrNull;
+        ulong price = GetJarNextPrice();
+        if (currency == null || currency.GoldAmount < price) return false;
+        currency.ReduceGold(price);
+        jarCapacityLevel++;
+        TolerantStore.Save(SaveKeys.JarCapacityLevel, jarCapacityLevel);
+        ApplyJarCapacity();
+        return true;
+    }
+
+    /// <summary>Places the capacity upgrade adds to the backpack: none at level 1.</summary>
+    public int JarCapacityBonus => (jarCapacityLevel - 1) * jarCapacityPerLevel;
+
+    private void ApplyJarCapacity() => characterResourcesCollector?.Backpack?.SetBonusMaxItemsCount(JarCapacityBonus);
 
     public void PickaxeDamageLevelUp()
     {

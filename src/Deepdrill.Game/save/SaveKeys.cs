@@ -64,8 +64,10 @@ public static class SaveKeys
     public const string WarehouseGasBoostersSizeData = "warehouseGasBoostersSizeData";
     public const string WarehouseGasBoostersSpeedData = "warehouseGasBoostersSpeedData";
 
-    // Keys of features that are gone; never written or read.
+    /// <summary>The backpack capacity level bought for gold in the upgrades window.</summary>
     public const string JarCapacityLevel = "jarCapacityLevel";
+
+    // Keys of features that are gone; never written or read.
     public const string cachedCrystalFragmentsValue = "jarCurrentCapacity";
     public const string ConveyorsData = "conveyorsData";
     public const string ConveyorBoostersSpeedData = "conveyorBoostersSpeedData";
@@ -100,7 +102,8 @@ public static class SaveKeys
             new(GoldAmount, SaveValueKind.ULong, SaveValue.FromULong(0), "gold", new(0, MaxAmount)),
             new(GemsAmount, SaveValueKind.ULong, SaveValue.FromULong(0), "gems", new(0, MaxAmount)),
             new(Backpack, SaveValueKind.IntArray, SaveValue.None, "kind of every carried item in stack order"),
-            new(PickaxeDamageLevel, SaveValueKind.Int, SaveValue.None, "pickaxe damage level; written, never read"),
+            new(PickaxeDamageLevel, SaveValueKind.Int, SaveValue.None, "pickaxe damage level bought in the upgrades window"),
+            new(JarCapacityLevel, SaveValueKind.Int, SaveValue.FromInt(1), "backpack capacity level bought in the upgrades window", new(1, MaxLevel)),
             new(Score, SaveValueKind.Int, SaveValue.FromInt(0), "score", new(0, int.MaxValue)),
             new(BestScore, SaveValueKind.Int, SaveValue.FromInt(0), "best score", new(0, int.MaxValue)),
             new(IsSoundEnabled, SaveValueKind.Bool, SaveValue.FromBool(true), "sound switch"),

@@ -101,6 +101,9 @@ public static class PlayerTemplates
         go.Tag = PlayerTag;
         go.Transform.SetParent(root.Transform, false);
         var character = go.AddComponent<Character>();
+        character.pickaxeDamagePricePerLevel = PlayerTuning.PickaxePricePerLevel;
+        character.jarCapacityPricePerLevel = PlayerTuning.BackpackPricePerLevel;
+        character.jarCapacityPerLevel = PlayerTuning.BackpackPlacesPerLevel;
         var movement = go.AddComponent<CharacterMovement>();
         var view = go.AddComponent<CharacterView>();
         var body = go.AddComponent<Rigidbody>();

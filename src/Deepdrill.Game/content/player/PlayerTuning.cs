@@ -7,6 +7,12 @@ namespace Deepdrill.Game.Player;
 /// <summary>Every number that decides how the miner runs, how the joystick feels and how the camera frames it.</summary>
 public static class PlayerTuning
 {
+    /// <summary>The upgrades window's prices in gold: each next level costs the per-level price times the level reached (pickaxe: times the next level).</summary>
+    public const int PickaxePricePerLevel = 30;
+    public const int BackpackPricePerLevel = 40;
+    /// <summary>Places each backpack capacity level adds.</summary>
+    public const int BackpackPlacesPerLevel = 5;
+
     /// <summary>Where the "+N" of a sale shows, from the ship section's pad: over the section's price tag.</summary>
     public static readonly System.Numerics.Vector3 GoldTextOffset = new(0f, 4f, 0f);
     /// <summary>How far each "+N" may stray from that point, per axis.</summary>

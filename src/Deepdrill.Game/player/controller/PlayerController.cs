@@ -27,7 +27,7 @@ namespace Deepdrill.Game.Player;
 /// The backpack's saved contents come back at start only from level 3 on: the tutorial always
 /// starts with an empty backpack.
 /// </summary>
-public sealed class PlayerController : Component, IPickaxeUpgrade
+public sealed class PlayerController : Component, IPickaxeUpgrade, IBackpackUpgrade
 {
     /// <summary>Squared axis length at or below which the joystick counts as centred (a length of about 0.0316).</summary>
     public const float DeadZoneSquared = 0.001f;
@@ -81,6 +81,7 @@ public sealed class PlayerController : Component, IPickaxeUpgrade
     {
         Services.Register(this);
         Services.Register<IPickaxeUpgrade>(this);
+        Services.Register<IBackpackUpgrade>(this);
         // The collector makes its items from this player's templates.
         CharacterResourcesCollector.SpawnItem = GetBackpackItemInstance;
         onSavePulled = OnDefaultSavePulled;
@@ -99,6 +100,7 @@ public sealed class PlayerController : Component, IPickaxeUpgrade
     protected override void OnDestroy()
     {
         Services.Unregister<IPickaxeUpgrade>(this);
+        Services.Unregister<IBackpackUpgrade>(this);
         if (onSavePulled != null) ZRS.RemovePullHandler(onSavePulled);
         if (onFragmentDetected != null) CharacterCollisions.OnFragmentDetected -= onFragmentDetected;
         if (onCutableFragment != null) Cutable.OnCutableDestroyFragmentsProcess -= onCutableFragment;
@@ -226,6 +228,15 @@ public sealed class PlayerController : Component, IPickaxeUpgrade
     }
 
     void IPickaxeUpgrade.TryToLevelUpPickaxe() => player?.TryToLevelUpPickaxe();
+
+    bool IBackpackUpgrade.TryGetBackpack(out int level, out ulong nextPrice)
+    {
+        level = player?.jarCapacityLevel ?? 0;
+        nextPrice = player?.GetJarNextPrice() ?? 0UL;
+        return player != null;
+    }
+
+    void IBackpackUpgrade.TryToLevelUpBackpack() => player?.TryToLevelUpJar();
 
     // ---- conveyors ----
 

@@ -147,6 +147,39 @@ public sealed class InterfaceTests
     }
 
     [Fact]
+    public void The_backpack_row_buys_more_room_for_gold_which_a_restart_keeps()
+    {
+        Dictionary<string, SaveValue> saved;
+        int before;
+        using (var first = Game())
+        {
+            var character = PlayerController.Instance!.Player!;
+            var backpack = character.Resources!.Backpack!;
+            before = backpack.MaxItemsCount;
+            ulong price = character.GetJarNextPrice();
+            CurrencyController.Instance!.IncreaseGold(price);
+            Tap(first, HUD.Instance!.upgradesButton!);
+            var window = UpgradesWindow.Instance!;
+            Assert.Equal(price.ToString(), window.jarCapacityButtonbuttonPrice!.Content);
+            Tap(first, window.jarCapacityButton!);
+            Assert.Equal(before + character.jarCapacityPerLevel, backpack.MaxItemsCount);
+            Assert.Equal("LEVEL 2", window.jarCapacityLevelText!.Content);
+            Assert.True(character.GetJarNextPrice() > price);
+            Assert.Equal(0UL, CurrencyController.Instance.GoldAmount);
+            first.Frame();
+            first.Scene.Clear();
+            saved = FlowTestKit.ReadSave();
+        }
+        using var second = ControllerTestKit.Host();
+        new LocalSaveHandler(false, null).Commit(saved, ZRSInitializer.MainSaveFileName);
+        GameScene.Compose(second.Scene, autoplay: false);
+        second.Frames(3);
+        var restored = PlayerController.Instance!.Player!;
+        Assert.Equal(2, restored.jarCapacityLevel);
+        Assert.Equal(before + restored.jarCapacityPerLevel, restored.Resources!.Backpack!.MaxItemsCount);
+    }
+
+    [Fact]
     public void The_upgrades_window_buys_a_pickaxe_level_only_while_the_gold_covers_it()
     {
         using var host = Game();
