@@ -146,6 +146,7 @@ public sealed class Level : Component
         if (initialBlocks != null)
             foreach (var block in initialBlocks)
                 if (block != null && block.IsOpen) AddBlockCrystals(block, false);
+        StoredLevelBlocks.Restore(this);
         FindBuildings();
         CutCrystalLineCracks();
         InitializeAllBuildings();
@@ -348,6 +349,7 @@ public sealed class Level : Component
     public void ResetAllBuildingsSavedData()
     {
         foreach (var key in ResetOrder) TolerantStore.Save<object?>(key, null);
+        StoredLevelBlocks.Clear();
     }
 
     /// <summary>The order in which <see cref="ResetAllBuildingsSavedData"/> clears the building keys.</summary>
@@ -455,17 +457,13 @@ public sealed class Level : Component
 
     // ---- blocks ----
 
-    private static readonly List<LevelBlock> offerScratch = new();
-
     /// <summary>The closed block showing the lowest remaining price, the nearest to
     /// <paramref name="from"/> of equals; null when no block is on offer.</summary>
     public LevelBlock? CheapestBlockOnOffer(Vector3 from)
     {
-        offerScratch.Clear();
-        GameObject.CollectInChildren(offerScratch, true);
         LevelBlock? best = null;
         float bestDistance = float.PositiveInfinity;
-        foreach (var block in offerScratch)
+        foreach (var block in AllBlocks())
         {
             if (!block.IsOnOffer) continue;
             float distance = Vector3.DistanceSquared(from, block.Transform.Position);
@@ -475,11 +473,20 @@ public sealed class Level : Component
                 bestDistance = distance;
             }
         }
-        offerScratch.Clear();
         return best;
     }
 
     public void RegisterBlock(LevelBlock block) => blocks.Add(block);
+
+    /// <summary>The authored blocks, then the spawned ones in the order they came.</summary>
+    public IEnumerable<LevelBlock> AllBlocks()
+    {
+        if (initialBlocks != null)
+            foreach (var block in initialBlocks)
+                if (block != null && block.IsAlive) yield return block;
+        foreach (var block in blocks)
+            if (block != null && block.IsAlive) yield return block;
+    }
     public void UnregisterBlock(LevelBlock block) => blocks.Remove(block);
     public void RegisterOutpostLevelBlock(OutpostLevelBlock block) => outpostLevelBlocks.Add(block);
     public void UnregisterOutpostLevelBlock(OutpostLevelBlock block) => outpostLevelBlocks.Remove(block);

@@ -177,18 +177,40 @@ public sealed class LevelBlock : Component, ICollisionEnterHandler, ICollisionSt
         if (currency == null || priceReduceStep < 0 || currency.GoldAmount < (ulong)priceReduceStep) return;
         currency.ReduceGold((ulong)priceReduceStep);
         currentPrice -= priceReduceStep;
-        if (currentPrice <= 0)
-        {
-            isBought = true;
-            currentPrice = 0;
-            SpawnNeighbors();
-            Open();
-            RevealNeighbors();
-            UpdateMesh();
-            UpdateNeighborsMesh();
-            onBlockBoughtEvent.Handlers?.Invoke(this);
-        }
+        if (currentPrice <= 0) CompletePurchase();
         UpdatePriceText();
+        // What is paid is kept across a restart: at the purchase, and every few gold of a payment.
+        if (parentLevel != null && (isBought || currentPrice % StoredPaymentStep == 0)) StoredLevelBlocks.Save(parentLevel);
+    }
+
+    /// <summary>Gold paid between two stores of a block's remaining price.</summary>
+    public const int StoredPaymentStep = 10;
+
+    /// <summary>Opens the block as bought, as a paid-out price does: for a purchase kept from an earlier run.</summary>
+    public void BuyWithoutPayment()
+    {
+        if (isBought || !IsInitialized) return;
+        CompletePurchase();
+        UpdatePriceText();
+    }
+
+    /// <summary>The remaining price of a block partly paid in an earlier run.</summary>
+    public void SetCurrentPrice(int remaining)
+    {
+        currentPrice = Math.Clamp(remaining, 0, price);
+        UpdatePriceText();
+    }
+
+    private void CompletePurchase()
+    {
+        isBought = true;
+        currentPrice = 0;
+        SpawnNeighbors();
+        Open();
+        RevealNeighbors();
+        UpdateMesh();
+        UpdateNeighborsMesh();
+        onBlockBoughtEvent.Handlers?.Invoke(this);
     }
 
     public void SetPrice(int value)

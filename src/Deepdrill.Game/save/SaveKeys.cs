@@ -48,6 +48,7 @@ public static class SaveKeys
     public const string IsSoundEnabled = "IsSoundEnabled";
     public const string IsVibroEnabled = "isVibroEnabled";
     public const string WasAdditionalTextShown = "wasAdditionalTextShown";
+    public const string LevelBlocksData = "levelBlocksData";
 
     // Building states: one element per building of the kind, in the order the level finds them.
     public const string GasPlantsData = "gasPlantsData";
@@ -109,6 +110,7 @@ public static class SaveKeys
             new(IsSoundEnabled, SaveValueKind.Bool, SaveValue.FromBool(true), "sound switch"),
             new(IsVibroEnabled, SaveValueKind.Bool, SaveValue.FromBool(true), "vibration switch"),
             new(WasAdditionalTextShown, SaveValueKind.Bool, SaveValue.FromBool(false), "the backpack booster's extra hint was shown"),
+            new(LevelBlocksData, SaveValueKind.IntArray, SaveValue.None, "ground blocks paid for on a template level: column, row and remaining price of each"),
         };
         foreach (var key in BuildingKeys)
             rows.Add(new SaveKeyInfo(key, SaveValueKind.Records, SaveValue.None, "save value of every building of the kind"));

@@ -305,7 +305,7 @@ public class LevelTests
     }
 
     [Fact]
-    public void Resetting_stores_none_under_every_building_key_in_the_fixed_order()
+    public void Resetting_stores_none_under_every_building_key_in_the_fixed_order_then_under_the_paid_ground()
     {
         using var host = LevelsTestKit.Host();
         LevelsTestKit.Store();
@@ -317,7 +317,7 @@ public class LevelTests
             "gasPlantsData", "gasBoostersSpeedData", "gasBoostersSizeData", "factoriesData",
             "factoryBoostersSpeedData", "factoryBoostersSizeData", "backpackBoostersData", "warehousesData",
             "warehouseBoostersSpeedData", "warehouseBoostersSizeData", "warehousesGasData",
-            "warehouseGasBoostersSpeedData", "warehouseGasBoostersSizeData",
+            "warehouseGasBoostersSpeedData", "warehouseGasBoostersSizeData", "levelBlocksData",
         }, LevelsTestKit.StoredKeys);
         Assert.All(LevelsTestKit.StoredKeys, k => Assert.True(LevelsTestKit.Stored[k].IsNone));
     }
