@@ -40,7 +40,7 @@ public sealed partial class AutoplayBot : Component
 {
     public const string ObjectName = "Autoplay";
 
-    public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying, Errand, AtErrand, Selling, AtSell, Shopping, Buying }
+    public enum Phase { Looking, Walking, Detour, Slashing, Collecting, Delivering, Paying, Errand, AtErrand, Selling, AtSell, Shopping, Buying, Smashing, Island, AtIsland }
 
     public Phase CurrentPhase { get; private set; } = Phase.Looking;
     /// <summary>Errands that took gas from a gas plant's stack.</summary>
@@ -77,7 +77,7 @@ public sealed partial class AutoplayBot : Component
     private float nextPathTime;
     private readonly NavMeshPath path = new();
     private bool hasPath;
-    private readonly Dictionary<Cutable, float> givenUp = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Component, float> givenUp = new(ReferenceEqualityComparer.Instance);
 
     private readonly List<Cutable> scratch = new();
 
@@ -221,6 +221,9 @@ public sealed partial class AutoplayBot : Component
             case Phase.AtSell: StandAtSell(character); break;
             case Phase.Shopping: Shop(character); break;
             case Phase.Buying: Buy(character); break;
+            case Phase.Smashing: Smash(character); break;
+            case Phase.Island: WalkToIsland(character); break;
+            case Phase.AtIsland: StandAtIsland(); break;
         }
     }
 
@@ -234,6 +237,7 @@ public sealed partial class AutoplayBot : Component
     {
         Release();
         if (StartErrandIfAny(character)) return;
+        if (StartIslandIfAny(character, nothingToMine: false)) return;
         if (StartSellingIfFull(character)) return;
         if (ShouldDeliver(character))
         {
@@ -242,9 +246,10 @@ public sealed partial class AutoplayBot : Component
         }
         if (Now < nextLookTime) return;
         Target = NearestStandingCrystal(character.Position);
+        if (SmashObstacleFirst(character)) return;
         if (Target == null)
         {
-            if (!TakeAnotherWayOut(character)) nextLookTime = Now + 0.5f;
+            if (!StartIslandIfAny(character, nothingToMine: true) && !TakeAnotherWayOut(character)) nextLookTime = Now + 0.5f;
             return;
         }
         detours = 0;
@@ -656,22 +661,38 @@ public sealed partial class AutoplayBot : Component
         else
             scratch.AddRange(GameObject.Scene!.FindObjectsOfType<Cutable>());
 
-        Cutable? best = null;
-        float bestD = float.PositiveInfinity;
-        foreach (var crystal in scratch)
+        // The nearest few are checked against the walkable grid: one it leads nowhere near (behind
+        // a trench's obstacles, on an island not bought) is passed over for a while.
+        for (int check = 0; check < PathChecksPerLook; check++)
         {
-            if (!IsStanding(crystal)) continue;
-            if (givenUp.TryGetValue(crystal, out float until) && Now < until) continue;
-            float d = FlatDistance(from, crystal.Transform.Position);
-            if (d < bestD)
+            Cutable? best = null;
+            float bestD = float.PositiveInfinity;
+            foreach (var crystal in scratch)
             {
-                bestD = d;
-                best = crystal;
+                if (!IsStanding(crystal)) continue;
+                if (givenUp.TryGetValue(crystal, out float until) && Now < until) continue;
+                float d = FlatDistance(from, crystal.Transform.Position);
+                if (d < bestD)
+                {
+                    bestD = d;
+                    best = crystal;
+                }
             }
+            if (best == null || Leads(from, best.Transform.Position, CrystalReach))
+            {
+                scratch.Clear();
+                return best;
+            }
+            givenUp[best] = Now + UnreachableSeconds;
         }
         scratch.Clear();
-        return best;
+        return null;
     }
+
+    /// <summary>How near the walkable grid must lead to a crystal for the pickaxe to reach it.</summary>
+    private const float CrystalReach = 1.6f;
+    private const int PathChecksPerLook = 6;
+    private const float UnreachableSeconds = 15f;
 
     /// <summary>The next corner of a path over the walkable grid, or the goal itself when there is no grid.</summary>
     private Vector3 NextWaypoint(Vector3 position, Vector3 goal)
@@ -684,7 +705,9 @@ public sealed partial class AutoplayBot : Component
         }
         if (!hasPath) return goal;
         var corners = path.Corners;
-        for (int i = 0; i < corners.Count; i++)
+        // The first corner is where the path began, the cell the miner stood in up to half a second
+        // ago: heading back to it would undo the way made since.
+        for (int i = corners.Count > 1 ? 1 : 0; i < corners.Count; i++)
             if (FlatDistance(position, corners[i]) > 0.4f) return corners[i];
         return goal;
     }
@@ -720,6 +743,8 @@ public sealed partial class AutoplayBot : Component
         ["touchesUp"] = TouchesUp,
         ["deliveries"] = Deliveries,
         ["nextPresses"] = NextPresses,
+        ["obstaclesSmashed"] = ObstaclesSmashed,
+        ["islandsBought"] = IslandsBought,
         ["buildingsBought"] = errands.Purchases,
         ["factoryFeeds"] = errands.Feeds,
         ["factoryOutputsTaken"] = errands.OutputTakes,
