@@ -106,7 +106,7 @@ public sealed class DepotLane : Building
     {
         CrystalsSliding--;
         ulong gold = PlayerController.InstanceOrNull?.oneGemGold ?? 0;
-        CurrencyController.InstanceOrNull?.IncreaseGold(gold);
+        CurrencyController.Instance.IncreaseGold(gold);
         GoldEarned += gold;
         goldPaidInScene.Value += gold;
         if (goldBurstTemplate != null && crystalSpawnPoint != null)

@@ -198,7 +198,7 @@ public sealed class PlayerController : Component, IPickaxeUpgrade, IBackpackUpgr
             item.MoveWorld(section.Transform.Position, time, Vector3.Zero, null, true, arrived =>
             {
                 ulong gold = GoldFor(arrived);
-                CurrencyController.InstanceOrNull?.IncreaseGold(gold);
+                CurrencyController.Instance.IncreaseGold(gold);
                 var spread = GameRandom.OnUnitSphere * hitTextRadnomScale;
                 HitGoldTextController.InstanceOrNull?.Show(section.Transform.Position + hitTextOffset + spread, gold);
                 arrived.DestroyItem();
@@ -306,7 +306,7 @@ public sealed class PlayerController : Component, IPickaxeUpgrade, IBackpackUpgr
     public void PreparePlayer()
     {
         PlaceAtShip();
-        CurrencyController.InstanceOrNull?.ClearGold();
+        CurrencyController.Instance.ClearGold();
     }
 
     /// <summary>The next level starts: as <see cref="PreparePlayer"/>, and the backpack is emptied and back to its first size.</summary>
@@ -318,7 +318,7 @@ public sealed class PlayerController : Component, IPickaxeUpgrade, IBackpackUpgr
             collector.ClearBackpack();
             collector.Backpack?.InitializeDimensions();
         }
-        CurrencyController.InstanceOrNull?.ClearGold();
+        CurrencyController.Instance.ClearGold();
     }
 
     private void PlaceAtShip()
