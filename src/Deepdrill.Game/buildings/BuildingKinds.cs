@@ -7,16 +7,6 @@ namespace Deepdrill.Game.Buildings;
 // apart by its class alone, so a kind must never derive from another kind the level lists (a gas
 // warehouse is not a warehouse).
 
-
-public class WarehouseBoosterSize : Booster { }
-public class WarehouseBoosterSpeed : Booster { }
-
-public class WarehouseGasBoosterSize : Booster { }
-public class WarehouseGasBoosterSpeed : Booster { }
-
-public class DepotBoosterSegmentsSize : Booster { }
-public class DepotBoosterSegmentsSpeed : Booster { }
-
 /// <summary>A buyable thing whose purchase opens a piece of level; it adds nothing to the base.</summary>
 public class AreaOpener : Building { }
 
