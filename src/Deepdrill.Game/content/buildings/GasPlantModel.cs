@@ -23,13 +23,14 @@ namespace Deepdrill.Game.Buildings;
 public static class GasPlantModel
 {
     public static readonly Vector3 FootprintSize = new(4.4f, 1f, 3f);
-    public const float FootprintZ = 0.3f;
-    public const float AreaZ = -2.1f;
+    public const float FootprintZ = 0.5f;
+    /// <summary>The areas lie in front, within the plant's own ground block.</summary>
+    public const float AreaZ = -1.6f;
     public static readonly Vector2 AreaSize = new(1.6f, 1.6f);
-    public const float PayingAreaX = -1.1f;
+    public const float PayingAreaX = -0.8f;
     public const float PickUpAreaX = 1.35f;
-    public static readonly Vector3 StackPosition = new(1.35f, 0.22f, -0.55f);
-    public static readonly Vector3 TankPosition = new(-0.9f, 0f, 0.7f);
+    public static readonly Vector3 StackPosition = new(1.35f, 0.22f, -0.25f);
+    public static readonly Vector3 TankPosition = new(-0.9f, 0f, 0.9f);
     public const float PriceHeight = 2.2f;
     public const float PriceSize = 1f;
     public const float SizeTagHeight = 1.9f;
