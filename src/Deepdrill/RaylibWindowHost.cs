@@ -156,6 +156,7 @@ public sealed class RaylibWindowHost
                 InitWindow(multisampling: true);
             }
         }
+        WindowIcon.Apply();
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SetWindowMinSize(200, 200);
         if (FitToMonitor) ShrinkToMonitor();
@@ -165,8 +166,7 @@ public sealed class RaylibWindowHost
 
         Font = HostFont.Load(fontPath);
         Renderer = new SceneRenderer(Font);
-        InitAudioDevice();
-        AudioAvailable = IsAudioDeviceReady();
+        AudioAvailable = Audio.QuietAudioDevice.Open();
         if (!AudioAvailable) Log.Info("No audio device; the game runs silently");
         WindowOpened?.Invoke(this);
     }

@@ -93,20 +93,7 @@ public static class GameInterface
     private static void BuildHud(RectTransform parent)
     {
         var hud = Window<HUD>("HUD", parent, out var rect);
-        hud.levelText = TopLabel("LevelText", rect, "Level 1", 250f, 64f);
-        // A dark pill behind the level keeps it readable on snow and sand alike, as wide as the text.
-        var levelBacking = Ui.CreateImage("LevelBacking", hud.levelText.Transform.Parent!, HudCounters.PillColor, new Vector2(300f, 92f), ImageShape.RoundedRectangle);
-        levelBacking.RaycastTarget = false;
-        levelBacking.CornerRadius = 46f;
-        levelBacking.Transform.SetAsFirstSibling();
-        hud.levelText.RectTransform!.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(300f, 92f), Vector2.Zero);
-        var levelSnap = hud.levelText.GameObject.AddComponent<WidthToTextSnap>();
-        levelSnap.text = hud.levelText;
-        levelSnap.backing = levelBacking.RectTransform;
-        levelSnap.padding = 70f;
-        hud.progressBarElements = ProgressBarContent.CreateCounter(rect, "LevelCounter");
-        ((RectTransform)hud.progressBarElements.Transform).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f),
-            new Vector2(ProgressBarContent.MarkSpacing * 5f, ProgressBarContent.MarkSize), new Vector2(0f, -400f));
+        BuildHudLevel(hud, rect);
         // The ship's progress sits low, over the thumb's row of buttons, where it hides the least of the level.
         hud.playerProgressBar = ProgressBarContent.CreateBar(rect, "ShipProgress", new Vector2(480f, 56f), 36f);
         ((RectTransform)hud.playerProgressBar.Transform).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f),
@@ -131,6 +118,37 @@ public static class GameInterface
 
         hud.degubLevelCompleteButton = DebugButton("DebugComplete", rect, "Win", new Vector2(-90f, 60f));
         hud.degubLevelBackButton = DebugButton("DebugBack", rect, "Back", new Vector2(90f, 60f));
+    }
+
+    public const float LevelPillHeight = 76f;
+
+    /// <summary>
+    /// The level in the top-left corner, under the pause button, out of the middle where the ship
+    /// and its price stand: "Level N" on a dark pill as wide as the text, and the five-level counter
+    /// under it.
+    /// </summary>
+    private static void BuildHudLevel(HUD hud, RectTransform rect)
+    {
+        var left = new Vector2(0f, 0.5f);
+        var corner = new Vector2(0f, 1f);
+        float top = SafeMargin + HudButtonSize + 20f;
+        var holder = Ui.CreateRect("LevelHolder", rect);
+        holder.Set(corner, corner, corner, new Vector2(400f, LevelPillHeight), new Vector2(SafeMargin, -top));
+        var backing = Ui.CreateImage("LevelBacking", holder, HudCounters.PillColor, new Vector2(240f, LevelPillHeight), ImageShape.RoundedRectangle);
+        backing.RaycastTarget = false;
+        backing.CornerRadius = LevelPillHeight * 0.5f;
+        backing.RectTransform!.Set(left, left, left, new Vector2(240f, LevelPillHeight), Vector2.Zero);
+        hud.levelText = Ui.CreateText("LevelText", holder, "Level 1", 48f, TextAnchor.MiddleLeft);
+        hud.levelText.RectTransform!.Set(left, left, left, new Vector2(200f, LevelPillHeight), new Vector2(LevelPillHeight * 0.45f, 0f));
+        var snap = hud.levelText.GameObject.AddComponent<WidthToTextSnap>();
+        snap.text = hud.levelText;
+        snap.backing = backing.RectTransform;
+        snap.padding = LevelPillHeight * 0.9f;
+
+        hud.progressBarElements = ProgressBarContent.CreateCounter(rect, "LevelCounter");
+        float inset = (ProgressBarContent.MarkSpacing - ProgressBarContent.MarkSize) * 0.5f;
+        ((RectTransform)hud.progressBarElements.Transform).Set(corner, corner, corner,
+            new Vector2(ProgressBarContent.MarkSpacing * 5f, ProgressBarContent.MarkSize), new Vector2(SafeMargin - inset, -(top + LevelPillHeight + 16f)));
     }
 
     /// <summary>A HUD button pinned to a corner of the screen, inside the safe margin.</summary>

@@ -53,8 +53,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public static RaylibAudioBackend? TryOpen()
     {
         if (IsAudioDeviceReady()) return new RaylibAudioBackend(ownsDevice: false);
-        InitAudioDevice();
-        if (IsAudioDeviceReady()) return new RaylibAudioBackend(ownsDevice: true);
+        if (QuietAudioDevice.Open()) return new RaylibAudioBackend(ownsDevice: true);
         if (!reportedNoDevice) Log.Info(NoDeviceMessage);
         reportedNoDevice = true;
         return null;

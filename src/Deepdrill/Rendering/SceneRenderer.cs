@@ -283,9 +283,17 @@ public sealed class SceneRenderer : IDisposable
             if (pixels < SmallestLabelPixels) continue;
             var size = font.Measure(label.Text, pixels);
             var topLeft = new Vector2(screen.X - size.X * 0.5f, height - screen.Y - size.Y * 0.5f);
+            // A dark outline first, so a pale label reads on snow as well as on grass.
+            float o = MathF.Max(1f, pixels * LabelOutlineShare);
+            var outline = new RayColor((byte)20, (byte)24, (byte)34, (byte)(Mathf.Clamp01(label.Color.A) * 200f));
+            foreach (var (dx, dy) in OutlineOffsets) font.Draw(label.Text, topLeft + new Vector2(dx * o, dy * o), pixels, outline);
             font.Draw(label.Text, topLeft, pixels, ToRay(label.Color));
         }
     }
+
+    /// <summary>How thick a world label's outline is, as a share of its height.</summary>
+    private const float LabelOutlineShare = 0.06f;
+    private static readonly (float, float)[] OutlineOffsets = { (-1f, 0f), (1f, 0f), (0f, -1f), (0f, 1f) };
 
     private static Vector3 ToVector3(EngineColor c) => new(c.R, c.G, c.B);
 

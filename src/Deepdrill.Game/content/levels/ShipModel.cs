@@ -43,8 +43,9 @@ public static class ShipModel
     /// <summary>The paying area in front of the door, and the height of the price over the hull.</summary>
     public static readonly Vector3 PayingAreaCenter = new(0f, 0f, -3.1f);
     public static readonly Vector3 PayingAreaSize = new(2.6f, 2f, 2.2f);
-    public const float PriceHeight = 3.3f;
-    public const float PriceSize = 1.25f;
+    /// <summary>Low enough over the ship that the tag stays clear of the HUD in the phone framing.</summary>
+    public const float PriceHeight = 2.3f;
+    public const float PriceSize = 1.1f;
     public const float SectionTagHeight = 2f;
     public const float SectionTagSize = 1.2f;
 
