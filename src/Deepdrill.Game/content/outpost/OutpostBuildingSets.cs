@@ -124,6 +124,7 @@ public static class OutpostBuildingSets
             default:
                 var building = OutpostBuildings.Build(kind, root, at);
                 WorksBoosterSettings.Apply(building);
+                RobotBoosterSettings.Apply(building);
                 return building;
         }
     }

@@ -155,5 +155,28 @@ public class RobotV2Tests
         Assert.False(robot.IsSawEnabled);
     }
 
+    [Fact]
+    public void A_robot_that_gets_no_closer_to_where_it_drives_for_five_seconds_counts_as_stuck()
+    {
+        using var yard = new RobotYard();
+        yard.Crystal(new Vector3(10f, 0f, 10f));
+        yard.Bake();
+        var robot = yard.RobotOf(yard.Warehouse(new Vector3(-6f, 0f, -6f)));
+        yard.Seconds(1f);
+        Assert.False(robot.IsStuck);
+
+        // Held where it is, as a blocked way would hold it.
+        robot.agent!.IsStopped = true;
+        yard.Seconds(4.5f);
+        Assert.False(robot.IsStuck);
+        yard.Seconds(1.5f);
+        Assert.True(robot.IsStuck);
+        Assert.Equal(1, RobotsReport.StuckCount);
+
+        robot.agent.IsStopped = false;
+        yard.Seconds(1f);
+        Assert.False(robot.IsStuck);
+    }
+
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 }
