@@ -320,7 +320,14 @@ public sealed partial class AutoplayBot : Component
             distanceAtCheck = distance;
             progressCheckTime = Now + ProgressWindow;
         }
-        Steer(character, NextWaypoint(position, goal));
+        var waypoint = NextWaypoint(position, goal);
+        // Walled in (a trench without its gate open, ground not bought yet): another crystal first.
+        if (hasPath && path.Status == NavMeshPathStatus.PathPartial)
+        {
+            GiveUp(Target);
+            return;
+        }
+        Steer(character, waypoint);
     }
 
     private void Detour(Character character)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Mining;
@@ -9,7 +10,7 @@ namespace Deepdrill.Game.Levels;
 
 /// <summary>
 /// Keeps a level from locking the player in. Every <see cref="CheckInterval"/> seconds it asks
-/// whether the player can still move on: a standing crystal on open ground to mine, carried items
+/// whether the player can still move on: a standing crystal on open ground it can walk to, carried items
 /// that finish paying the ship, or gold (with what the carried items sell for at the ship) enough
 /// for the cheapest ground block on offer. When none of these is left, for instance after every
 /// crystal went into the ship and no gold remains, the destroyed crystals on open ground grow back.
@@ -44,8 +45,9 @@ public sealed class DryLevelGuard : Component
         if (ship == null || ship.IsBoughtAndOpen || collector?.Backpack is not { } backpack) return false;
         crystals.Clear();
         level.GameObject.CollectInChildren(crystals, true);
+        var from = PlayerController.InstanceOrNull!.Player!.Position;
         foreach (var crystal in crystals)
-            if (crystal.IsInitialized && !crystal.IsDestroyed && IsOnOpenGround(crystal)) return false;
+            if (crystal.IsInitialized && !crystal.IsDestroyed && IsOnOpenGround(crystal) && IsReachable(from, crystal)) return false;
         if (collector.CanBuy(ship)) return false;
         ulong means = CurrencyController.InstanceOrNull?.GoldAmount ?? 0;
         var seller = PlayerController.InstanceOrNull;
@@ -69,6 +71,12 @@ public sealed class DryLevelGuard : Component
         GrownBack += grown;
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, GrowBackLog, grown));
     }
+
+    private readonly NavMeshPath path = new();
+
+    /// <summary>The miner can walk there: a crystal walled in does not count as one to mine.</summary>
+    private bool IsReachable(Vector3 from, Cutable crystal)
+        => NavMesh.Grid == null || (NavMesh.CalculatePath(from, crystal.Transform.Position, path) && path.Status == NavMeshPathStatus.PathComplete);
 
     /// <summary>On an open block, or, on a level without blocks, shown at all.</summary>
     private static bool IsOnOpenGround(Cutable crystal)
