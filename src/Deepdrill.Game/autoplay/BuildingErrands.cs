@@ -82,7 +82,7 @@ internal sealed class BuildingErrands
         {
             foreach (var plant in level.GasPlants)
             {
-                if (!plant.IsBoughtAndOpen || !plant.GameObject.ActiveInHierarchy || plant.GasStack is not { } stack) continue;
+                if (!plant.IsBoughtAndOpen || !plant.GameObject.ActiveInHierarchy || plant.GasStack is not { } stack || HasBeltToShip(level, stack)) continue;
                 // With the ship's crystals carried the bot waits at the plant for the gas to come.
                 bool crystalsCarried = backpack.GetItemsCount(ResourceType.Crystal) >= level.Ship!.Price.CurrentPriceCrystals;
                 if (!collector.IsBackpackFull() && collector.IsGasPickingAllowed
@@ -95,7 +95,7 @@ internal sealed class BuildingErrands
                 if (!factory.IsBoughtAndOpen || !factory.GameObject.ActiveInHierarchy) continue;
                 // A bought belt carries the output to the ship by itself.
                 var output = factory.outStack;
-                if (!HasBeltToShip(level, factory) && output != null && output.GetItemsCount(factory.OutType) > 0 && !collector.IsBackpackFull()
+                if (output != null && !HasBeltToShip(level, output) && output.GetItemsCount(factory.OutType) > 0 && !collector.IsBackpackFull()
                     && AreaOf(factory, Factory.OutputAreaId) is { } take)
                     return new Errand(Kind.TakeOutput, factory, take);
                 // Crystals go in once the backpack is full, or as soon as it holds all the gas still missing.
@@ -250,10 +250,11 @@ internal sealed class BuildingErrands
         _ => null,
     };
 
-    private static bool HasBeltToShip(Level level, Factory factory)
+    /// <summary>A bought belt carries what <paramref name="stack"/> holds to the ship by itself.</summary>
+    private static bool HasBeltToShip(Level level, Backpack stack)
     {
         foreach (var building in level.Conveyors)
-            if (building.Conveyor is { IsBoughtAndOpen: true } belt && belt.fromBackpack == factory.outStack && belt.toBuilding == level.Ship)
+            if (building.Conveyor is { IsBoughtAndOpen: true } belt && belt.fromBackpack == stack && belt.toBuilding == level.Ship)
                 return true;
         return false;
     }

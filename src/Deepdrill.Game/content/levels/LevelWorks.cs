@@ -20,21 +20,22 @@ public sealed record LevelWorks((int Column, int Row) Factory, params BeltRoute[
     public static readonly Price FactoryPrice = new(15);
     public static readonly Price BeltBlockPrice = new(4);
 
-    /// <summary>How far right of the output stack a belt from a factory starts, and how far in front of its areas it runs.</summary>
+    /// <summary>How far right of a building's stack a belt from it starts, and how far in front of its areas it runs.</summary>
     public const float BeltStartRight = 1.1f;
     public const float BeltLaneFront = 1f;
     /// <summary>A belt ends beside the ship, this far from its middle.</summary>
     public const float BeltEndBesideShip = 1.9f;
 
     /// <summary>
-    /// The path of a belt from the output of a factory at <paramref name="factory"/> to the side of
-    /// the ship at <paramref name="ship"/> (a factory faces the camera, its output on its right): out
-    /// in front of the factory's areas, across, and up beside the ship.
+    /// The path of a belt from the stack of a building at <paramref name="building"/> (which faces
+    /// the camera, the stack at <paramref name="stack"/> in its space, its areas reaching
+    /// <paramref name="areasFront"/> in front of it) to the side of the ship at <paramref name="ship"/>:
+    /// out in front of the building's areas, across, and up beside the ship.
     /// </summary>
-    public static Vector3[] BeltToShip(Vector3 factory, Vector3 ship)
+    public static Vector3[] BeltToShip(Vector3 building, Vector3 stack, float areasFront, Vector3 ship)
     {
-        var start = factory + new Vector3(FactoryModel.OutStackPosition.X + BeltStartRight, 0f, FactoryModel.OutStackPosition.Z);
-        float lane = factory.Z + FactoryModel.AreaZ - FactoryModel.AreaDepth * 0.5f - BeltLaneFront;
+        var start = building + new Vector3(stack.X + BeltStartRight, 0f, stack.Z);
+        float lane = building.Z - areasFront - BeltLaneFront;
         float side = start.X < ship.X ? -1f : 1f;
         var end = new Vector3(ship.X + side * BeltEndBesideShip, 0f, ship.Z - 0.4f);
         var points = new List<Vector3> { start, new(start.X, 0f, lane), new(end.X, 0f, lane), end };
@@ -43,6 +44,12 @@ public sealed record LevelWorks((int Column, int Row) Factory, params BeltRoute[
             if (Vector3.DistanceSquared(points[i], points[i - 1]) < 0.01f) points.RemoveAt(i);
         return points.ToArray();
     }
+
+    public static Vector3[] BeltToShip(Factory factory, Vector3 ship)
+        => BeltToShip(factory.Transform.LocalPosition, FactoryModel.OutStackPosition, -FactoryModel.AreaZ + FactoryModel.AreaDepth * 0.5f, ship);
+
+    public static Vector3[] BeltToShip(GasPlant plant, Vector3 ship)
+        => BeltToShip(plant.Transform.LocalPosition, GasPlantModel.StackPosition, -GasPlantModel.AreaZ + GasPlantModel.AreaSize.Y * 0.5f, ship);
 
     /// <summary>Builds the works under <paramref name="buildings"/>; <paramref name="cellPosition"/> gives a cell's place, the ship stands at <paramref name="ship"/>.</summary>
     public void Build(GameObject buildings, MainShip ship, Vector3 shipPosition, Func<int, int, Vector3> cellPosition)

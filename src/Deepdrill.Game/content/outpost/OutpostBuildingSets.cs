@@ -118,9 +118,11 @@ public static class OutpostBuildingSets
                 var factory = FactoryModel.Build(root, "Factory", new Price(OutpostBuildings.PieceOf(kind).Price));
                 factory.Transform.LocalPosition = at;
                 return factory;
+            // The belt carries the gas plant's gas to the ship, or else the factory's.
+            case BuildingTypes.Conveyor when built.TryGetValue(BuildingTypes.Gas, out var source) && source is GasPlant plant:
+                return ConveyorModel.Build(root, "Conveyor", LevelWorks.BeltToShip(plant, ShipPosition), plant.gasStack, ship, LevelWorks.BeltBlockPrice);
             case BuildingTypes.Conveyor when built.TryGetValue(BuildingTypes.Factory, out var source) && source is Factory feeding:
-                return ConveyorModel.Build(root, "Conveyor", LevelWorks.BeltToShip(feeding.Transform.LocalPosition, ShipPosition),
-                    feeding.outStack, ship, LevelWorks.BeltBlockPrice);
+                return ConveyorModel.Build(root, "Conveyor", LevelWorks.BeltToShip(feeding, ShipPosition), feeding.outStack, ship, LevelWorks.BeltBlockPrice);
             default:
                 var building = OutpostBuildings.Build(kind, root, at);
                 WorksBoosterSettings.Apply(building);
