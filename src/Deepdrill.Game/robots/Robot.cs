@@ -56,6 +56,8 @@ public abstract class Robot : Component, IWorkerRobot
     public int ItemsDelivered { get; private set; }
     /// <summary>Driving, and no headway toward the destination for <see cref="StuckAfterSeconds"/>.</summary>
     public bool IsStuck => driving && Time.Now - lastHeadwayTime > StuckAfterSeconds;
+    /// <summary>Where the robot drives to, while it drives.</summary>
+    public Vector3? DrivingTo => driving ? drivingTo : null;
     /// <summary>The kind's name in the run report.</summary>
     public abstract string KindName { get; }
     /// <summary>What the robot is doing, as the run report names it.</summary>

@@ -77,6 +77,7 @@ public static class RobotsReport
             ["gasLoaded"] = gasLoaded,
             ["itemsDelivered"] = delivered,
             ["stuck"] = StuckCount,
+            ["stuckRobots"] = StuckRobots(robots),
             ["depotGold"] = DepotGold(),
             ["depots"] = Depots(),
             ["run"] = new Dictionary<string, object?>
@@ -88,6 +89,26 @@ public static class RobotsReport
                 ["depotGold"] = Buildings.DepotLane.GoldPaidInScene,
             },
         };
+    }
+
+    /// <summary>Each stuck robot: its name, what it does, where it stands and where it drives to.</summary>
+    private static List<Dictionary<string, object?>> StuckRobots(List<Robot> robots)
+    {
+        var list = new List<Dictionary<string, object?>>();
+        foreach (var robot in robots)
+        {
+            if (!robot.IsStuck) continue;
+            var at = robot.Transform.Position;
+            var to = robot.DrivingTo ?? at;
+            list.Add(new Dictionary<string, object?>
+            {
+                ["name"] = robot.Name,
+                ["state"] = robot.StateName,
+                ["position"] = new[] { Math.Round(at.X, 2), Math.Round(at.Z, 2) },
+                ["drivingTo"] = new[] { Math.Round(to.X, 2), Math.Round(to.Z, 2) },
+            });
+        }
+        return list;
     }
 
     /// <summary>Every depot of the scene: whether it is shown and bought, and how many of its lanes are shown and bought.</summary>

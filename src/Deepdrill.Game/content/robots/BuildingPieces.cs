@@ -2,6 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Player;
 
 namespace Deepdrill.Game.Robots;
 
@@ -61,7 +62,11 @@ public static class BuildingPieces
         building.priceTag = PriceTagContent.Create(placeholder.Transform, PriceTag.Type.Horizontal, new Vector3(0f, priceHeight, 0f));
         building.itemsAbsorbPoint = building.priceTag.Transform;
 
-        var detector = Area(placeholder, "PayingArea", Vector3.Zero, new Vector3(size.X, 2f, size.Y), Building.PayingAreaId);
+        // The area keeps the miner's width inside the outline: whoever it holds stands on the
+        // placeholder, so buying can push them off it.
+        float inset = 2f * PlayerTuning.ColliderRadius;
+        var inner = new Vector3(MathF.Max(size.X - inset, 0.3f), 2f, MathF.Max(size.Y - inset, 0.3f));
+        var detector = Area(placeholder, "PayingArea", Vector3.Zero, inner, Building.PayingAreaId);
         building.collisionDetectors = building.collisionDetectors.Append(detector).ToArray();
     }
 
