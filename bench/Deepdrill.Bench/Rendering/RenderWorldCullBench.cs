@@ -8,8 +8,9 @@ namespace Deepdrill.Bench.Rendering;
 /// The end-of-frame cull that fills the renderer groups the window draws from, over scenes of 750
 /// to 12,000 renderers in 20 groups (five meshes, four materials), every fifth with its own colour.
 /// The renderers keep one density over a field that grows with their number, while the camera
-/// looks at the same patch, so about the same few hundred are in view whatever the total: a cull
-/// that costs what is visible stays flat along the curve. <see cref="CullStill"/> culls a scene
+/// looks at the same patch from one of two heights, so about the same number are in view whatever
+/// the total (about 1,300 from the higher camera, a few hundred from the lower): a cull that costs
+/// what is visible stays flat along the totals and steps with the height. <see cref="CullStill"/> culls a scene
 /// where nothing moved; <see cref="CullWithMovers"/> first turns 200 of the renderers in view, so
 /// they must be followed to their new bounds, as when crystal pieces fly. Both allocate nothing.
 /// </summary>
@@ -21,6 +22,9 @@ public class RenderWorldCullBench
 
     [Params(750, 1500, 3000, 6000, 12000)]
     public int Renderers { get; set; }
+
+    [Params(6f, 14f)]
+    public float CameraHeight { get; set; }
 
     private Scene scene = null!;
     private RenderWorld world = null!;
@@ -35,7 +39,7 @@ public class RenderWorldCullBench
         Screen.Height = 720;
         scene = Scene.CreateCurrent("bench");
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0, 14, -12);
+        cameraObject.Transform.Position = new Vector3(0, CameraHeight, -12);
         cameraObject.Transform.EulerAngles = new Vector3(50, 0, 0);
         camera = cameraObject.AddComponent<Camera>();
 
@@ -64,7 +68,7 @@ public class RenderWorldCullBench
         foreach (var piece in pieces)
             if (piece.IsVisible && movers.Count < Movers) movers.Add(piece.Transform);
         if (movers.Count < Movers) throw new InvalidOperationException($"only {world.VisibleCount} of {Renderers} visible");
-        Console.WriteLine($"// {Renderers} renderers, {world.VisibleCount} visible");
+        Console.WriteLine($"// {Renderers} renderers, camera at {CameraHeight}: {world.VisibleCount} visible");
     }
 
     [Benchmark]
