@@ -32,6 +32,7 @@ internal sealed class RaylibInput
         input.MousePosition = position;
         input.ScrollDelta = GetMouseWheelMove();
         FeedKeys(input);
+        FeedGamepad(input);
 
         if (!FeedMouse(input, position) && !FeedTouchPoints(input, height)) input.ClearTouches();
         lastMouse = position;
@@ -96,6 +97,19 @@ internal sealed class RaylibInput
         for (int j = 0; j < fingerCount; j++)
             if (fingerIds[j] == id) return j;
         return -1;
+    }
+
+    /// <summary>The first gamepad's left stick (y up) and its A button, which plays the part of Space.</summary>
+    private static void FeedGamepad(InputState input)
+    {
+        if (!IsGamepadAvailable(0))
+        {
+            input.Stick = Vector2.Zero;
+            return;
+        }
+        input.Stick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        if (IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) input.PressKey(Key.Space);
+        else if (IsGamepadButtonReleased(0, GamepadButton.RightFaceDown) && !IsKeyDown(KeyboardKey.Space)) input.ReleaseKey(Key.Space);
     }
 
     private static void FeedKeys(InputState input)

@@ -8,7 +8,9 @@ namespace Deepdrill.Game.Player;
 /// middle of the screen and drag it the way they point, and letting go lifts it, so the miner runs
 /// and swings exactly as under a real drag. Space (or the gamepad's A button, which the host reports
 /// as Space) with no direction held is a quick tap: a lift of the finger. A real touch or the mouse
-/// always wins. It must update before the input controller, so it is made first.
+/// always wins. The host writes the real touches before each frame, ahead of the physics steps that
+/// move the miner, so the virtual finger is put down at the first hook of the frame, physics step
+/// or update, whichever comes first; it is made before the input controller for the same reason.
 /// </summary>
 public sealed class KeyboardJoystick : Component
 {
@@ -18,6 +20,7 @@ public sealed class KeyboardJoystick : Component
     public float stickDeadZone = 0.25f;
 
     private bool fingerDown;
+    private int appliedFrame = -1;
     private bool tapPending;
     private Vector2 lastPosition;
 
@@ -35,8 +38,15 @@ public sealed class KeyboardJoystick : Component
         return d.LengthSquared() > 1f ? Vector2.Normalize(d) : d;
     }
 
-    protected override void Update()
+    protected override void FixedUpdate() => ApplyOncePerFrame();
+
+    protected override void Update() => ApplyOncePerFrame();
+
+    private void ApplyOncePerFrame()
     {
+        int frame = Time.FrameCount;
+        if (frame == appliedFrame) return;
+        appliedFrame = frame;
         var input = GameObject.Scene!.Input;
         if (!fingerDown && !tapPending && input.TouchCount > 0) return;
 

@@ -247,6 +247,23 @@ public sealed class InterfaceTests
         Assert.Equal(1f, button.baseRect.LocalScale.X, 3);
     }
 
+    [Theory]
+    [InlineData(new[] { Key.D }, 0f, 0f, 1f, 0f)]
+    [InlineData(new[] { Key.Left }, 0f, 0f, -1f, 0f)]
+    [InlineData(new[] { Key.W, Key.D }, 0f, 0f, 0.7071f, 0.7071f)]
+    [InlineData(new[] { Key.A, Key.D }, 0f, 0f, 0f, 0f)]
+    [InlineData(new Key[0], 0f, -0.5f, 0f, -0.5f)]   // a gamepad stick half down
+    [InlineData(new[] { Key.Up }, 0.9f, 0.9f, 0.4281f, 0.9038f)] // key and stick add up, at most 1 long
+    public void Keys_and_the_stick_point_the_virtual_finger(Key[] keys, float stickX, float stickY, float x, float y)
+    {
+        var input = new InputState();
+        foreach (var key in keys) input.PressKey(key);
+        input.Stick = new Vector2(stickX, stickY);
+        var d = KeyboardJoystick.Direction(input);
+        Assert.Equal(x, d.X, 3);
+        Assert.Equal(y, d.Y, 3);
+    }
+
     private static Vector3 MinerAfter(TestHost host, Action<TestHost> input)
     {
         var character = PlayerController.Instance!.Player!;
@@ -263,10 +280,12 @@ public sealed class InterfaceTests
         {
             byKey = MinerAfter(host, h =>
             {
+                // As the window does: without a mouse press the host clears the touches before every frame.
+                int frames = (int)MathF.Ceiling(1f / TestHost.FrameTime - 1e-4f);
                 h.PressKey(Key.D);
-                h.Seconds(1f);
+                for (int i = 0; i < frames; i++) { h.NoTouch(); h.Frame(); }
                 h.Scene.Input.ReleaseKey(Key.D);
-                h.Frames(2);
+                for (int i = 0; i < 2; i++) { h.NoTouch(); h.Frame(); }
             });
         }
         using (var host = Game())
