@@ -54,7 +54,7 @@ public abstract class Robot : Component, IWorkerRobot
     public int ItemsLoaded { get; protected set; }
     /// <summary>Items handed to the building.</summary>
     public int ItemsDelivered { get; private set; }
-    /// <summary>Driving, and no headway toward the destination for <see cref="StuckAfterSeconds"/>.</summary>
+    /// <summary>Driving, and no headway along the way to the destination for <see cref="StuckAfterSeconds"/>.</summary>
     public bool IsStuck => driving && Time.Now - lastHeadwayTime > StuckAfterSeconds;
     /// <summary>Where the robot drives to, while it drives.</summary>
     public Vector3? DrivingTo => driving ? drivingTo : null;
@@ -116,7 +116,7 @@ public abstract class Robot : Component, IWorkerRobot
         agent.SetDestination(point);
         driving = true;
         drivingTo = point;
-        bestDistance = FlatDistance(Transform.Position, point);
+        bestDistance = DistanceToGo();
         lastHeadwayTime = Time.Now;
     }
 
@@ -166,7 +166,7 @@ public abstract class Robot : Component, IWorkerRobot
     {
         if (driving)
         {
-            float distance = FlatDistance(Transform.Position, drivingTo);
+            float distance = DistanceToGo();
             if (distance < bestDistance - Headway)
             {
                 bestDistance = distance;
@@ -175,6 +175,10 @@ public abstract class Robot : Component, IWorkerRobot
         }
         Step();
     }
+
+    /// <summary>How far the robot still has to go: along its path, or straight there without one.</summary>
+    private float DistanceToGo()
+        => agent is { HasPath: true } ? agent.RemainingDistance : FlatDistance(Transform.Position, drivingTo);
 
     /// <summary>The kind's own check of its state, once every physics step.</summary>
     protected abstract void Step();
