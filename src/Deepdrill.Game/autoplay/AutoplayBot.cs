@@ -554,6 +554,8 @@ public sealed partial class AutoplayBot : Component
             Target = null;
             targetBlock = null;
             givenUp.Clear();
+            errand = null;
+            errandsGivenUp.Clear();
         }
         if (!button.isInteractive || Now - completedSince < NextButtonDelay || button.Transform is not RectTransform rect)
         {

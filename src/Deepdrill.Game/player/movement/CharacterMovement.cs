@@ -139,12 +139,15 @@ public sealed class CharacterMovement : Component
         int count = Physics.RaycastNonAlloc(new Ray(point + Vector3.UnitY * EdgeProbeHeight, -Vector3.UnitY), edgeHits,
             EdgeProbeHeight + EdgeProbeDepth, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
         var self = rootCharacter != null ? rootCharacter.Transform : Transform;
-        for (int i = 0; i < count; i++)
+        bool ground = false;
+        for (int i = 0; i < count && !ground; i++)
         {
             var hit = edgeHits[i].Collider;
-            if (hit != null && hit.Transform != self && !hit.Transform.IsChildOf(self)) return true;
+            ground = hit != null && hit.Transform != self && !hit.Transform.IsChildOf(self);
         }
-        return false;
+        // The buffer outlives the level: it must not keep the colliders it saw.
+        Array.Clear(edgeHits, 0, count);
+        return ground;
     }
 
     public void LookAt(Vector3 direction)

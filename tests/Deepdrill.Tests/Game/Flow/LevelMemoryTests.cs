@@ -33,14 +33,20 @@ public sealed class LevelMemoryTests
         scene.GetSystem<PhysicsWorld>().ColliderCount);
 
     /// <summary>Completes the level and starts the next one from the same random draw, so every
-    /// level is built alike; the miner stands where the level puts it.</summary>
+    /// level is built alike; the miner runs a few steps on it and stops.</summary>
     private static void NextLevel(TestHost host)
     {
         LevelController.Instance.CompleteLevel();
         host.Frames(30);
         GameRandom.Seed(77);
         LevelController.Instance.ResetLevel();
-        host.Frames(300);
+        host.Frames(60);
+        host.TouchDown(300f, 500f);
+        host.Frames(2);
+        host.TouchMove(300f, 560f);
+        host.Frames(30);
+        host.TouchUp();
+        host.Frames(240);
     }
 
     [Fact]
