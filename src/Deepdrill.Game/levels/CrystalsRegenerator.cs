@@ -92,7 +92,7 @@ public sealed class CrystalsRegenerator : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.V)) TryToRestore();
+        if (DeveloperAids.Enabled && Input.GetKeyDown(Key.V)) TryToRestore();
         if (restoreInterval <= 0f) return;
         currentTime -= Time.DeltaTime;
         if (currentTime > 0f) return;

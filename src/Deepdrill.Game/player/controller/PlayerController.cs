@@ -146,7 +146,7 @@ public sealed class PlayerController : Component, IPickaxeUpgrade, IBackpackUpgr
             player?.SlashNearest();
             onPlayerInputUpEvent.Handlers?.Invoke();
         }
-        if (Input.GetKeyDown(Key.E)) onDebugBuildingKeyEvent.Handlers?.Invoke();
+        if (DeveloperAids.Enabled && Input.GetKeyDown(Key.E)) onDebugBuildingKeyEvent.Handlers?.Invoke();
     }
 
     protected override void FixedUpdate()

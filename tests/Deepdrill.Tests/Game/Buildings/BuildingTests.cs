@@ -3,6 +3,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Util;
 using Deepdrill.Game.Levels;
 using Deepdrill.Tests.Game.Player.Controller;
 
@@ -210,6 +211,15 @@ public sealed class BuildingTests : IDisposable
     public void The_E_key_reaches_every_building_through_the_player_input()
     {
         var building = Setup();
+        // A developer aid: without the developer switch the key does nothing.
+        DeveloperAids.Enabled = false;
+        try
+        {
+            host.PressKey(Key.E);
+            host.Frame();
+        }
+        finally { DeveloperAids.Enabled = true; }
+        Assert.False(building.IsBoughtAndOpen);
         host.PressKey(Key.E);
         host.Frame();
         Assert.True(building.IsBoughtAndOpen);
