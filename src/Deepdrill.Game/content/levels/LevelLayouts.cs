@@ -101,9 +101,9 @@ public static class LevelLayouts
         "....HCH....",
         "....XXX....")
     {
-        // A factory right of the ship; its gas rides a belt behind it and back to the ship's side.
-        Works = new LevelWorks((6, 4), new BeltRoute(BeltEnd.FactoryOutput, BeltEnd.Ship,
-            new(7.3f, 0f, -0.6f), new(7.3f, 0f, 2.2f), new(2.1f, 0f, 2.2f), new(2.1f, 0f, 0.4f))),
+        // The gas plant's gas rides a belt behind the warehouse and back to the ship's side.
+        Works = new LevelWorks(null, new BeltRoute(BeltEnd.GasPlantStack, BeltEnd.Ship,
+            new(12.6f, 0f, 0.9f), new(12.6f, 0f, 2.2f), new(2.1f, 0f, 2.2f), new(2.1f, 0f, 0.4f))),
     };
 
     public static readonly LevelLayout Lagoon = new(5, "Lagoon", BlockPrice: 60, PriceStep: 25,

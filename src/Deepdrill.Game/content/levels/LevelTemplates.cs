@@ -166,7 +166,6 @@ public static class LevelTemplates
         level.buildingsParent = buildings.Transform;
         var ship = ShipModel.BuildShip(buildings);
         ship.Transform.LocalPosition = PositionOf(shipColumn, shipRow);
-        layout.Works?.Build(buildings, ship.GetComponent<MainShip>()!, ship.Transform.LocalPosition, PositionOf);
         for (int row = 0; row < layout.Depth; row++)
         {
             int column = layout.Rows[row].IndexOf('U');
@@ -179,7 +178,8 @@ public static class LevelTemplates
             break;
         }
         PlaceRobotBuildings(layout, buildings, PositionOf);
-        BuildGasCorner(layout, buildings, PositionOf, ship.GetComponent<MainShip>()!.shipUpgradeSection);
+        var gasPlant = BuildGasCorner(layout, buildings, PositionOf, ship.GetComponent<MainShip>()!.shipUpgradeSection);
+        layout.Works?.Build(buildings, ship.GetComponent<MainShip>()!, ship.Transform.LocalPosition, PositionOf, gasPlant);
 
         var regenerator = root.AddComponent<CrystalsRegenerator>();
         regenerator.minRestorationValue = LevelTuning.RegenerateAtGemUnits;
@@ -214,13 +214,13 @@ public static class LevelTemplates
 
     /// <summary>
     /// The gas plant on its 'G' block and, on the 'L' block, the crystal line with the plant's two
-    /// boosters in front of it and the backpack booster behind it.
+    /// boosters in front of it and the backpack booster behind it. Gives the plant, if the layout has one.
     /// </summary>
-    private static void BuildGasCorner(LevelLayout layout, GameObject buildings, Func<int, int, Vector3> positionOf, ShipUpgradeSection? section)
+    private static GasPlant? BuildGasCorner(LevelLayout layout, GameObject buildings, Func<int, int, Vector3> positionOf, ShipUpgradeSection? section)
     {
         var plantCell = layout.Find('G');
         var lineCell = layout.Find('L');
-        if (plantCell is not { } g || lineCell is not { } l) return;
+        if (plantCell is not { } g || lineCell is not { } l) return null;
         var plantAt = positionOf(g.Column, g.Row);
         var plant = GasCorner.Build(BuildingTypes.Gas, buildings, plantAt)!;
         var lineAt = positionOf(l.Column, l.Row);
@@ -232,6 +232,7 @@ public static class LevelTemplates
         plant.buildingsToOpen = new[] { size, speed };
         if (section != null)
             GasCorner.Build(BuildingTypes.Backpack, buildings, lineAt + LevelTuning.BackpackBoosterOffset, section, section.Transform.LocalPosition);
+        return (GasPlant)plant;
     }
 
     /// <summary>The sides of a layout cell that have no open block next to them.</summary>

@@ -6,16 +6,16 @@ using Deepdrill.Game.Economy;
 namespace Deepdrill.Game.Levels;
 
 /// <summary>Where a belt of a template level picks items up and where it hands them on.</summary>
-public enum BeltEnd { FactoryOutput, Ship }
+public enum BeltEnd { FactoryOutput, GasPlantStack, Ship }
 
 /// <summary>A belt of a template level: its ends and its path over the ground, relative to the ship.</summary>
 public sealed record BeltRoute(BeltEnd From, BeltEnd To, params Vector3[] Points);
 
 /// <summary>
-/// The working buildings a template level places beside its ship: a factory on a layout cell and
-/// the belts between them. The progression decides when each kind shows.
+/// The working buildings a template level places beside its ship: a factory on a layout cell, if
+/// any, and belts from it or from the level's gas plant. The progression decides when each kind shows.
 /// </summary>
-public sealed record LevelWorks((int Column, int Row) Factory, params BeltRoute[] Belts)
+public sealed record LevelWorks((int Column, int Row)? Factory, params BeltRoute[] Belts)
 {
     public static readonly Price FactoryPrice = new(15);
     public static readonly Price BeltBlockPrice = new(4);
@@ -51,16 +51,30 @@ public sealed record LevelWorks((int Column, int Row) Factory, params BeltRoute[
     public static Vector3[] BeltToShip(GasPlant plant, Vector3 ship)
         => BeltToShip(plant.Transform.LocalPosition, GasPlantModel.StackPosition, -GasPlantModel.AreaZ + GasPlantModel.AreaSize.Y * 0.5f, ship);
 
-    /// <summary>Builds the works under <paramref name="buildings"/>; <paramref name="cellPosition"/> gives a cell's place, the ship stands at <paramref name="ship"/>.</summary>
-    public void Build(GameObject buildings, MainShip ship, Vector3 shipPosition, Func<int, int, Vector3> cellPosition)
+    /// <summary>
+    /// Builds the works under <paramref name="buildings"/>; <paramref name="cellPosition"/> gives a
+    /// cell's place, the ship stands at <paramref name="shipPosition"/>, <paramref name="gasPlant"/>
+    /// is the level's gas plant if it has one. A belt whose source the level lacks is left out.
+    /// </summary>
+    public void Build(GameObject buildings, MainShip ship, Vector3 shipPosition, Func<int, int, Vector3> cellPosition, GasPlant? gasPlant)
     {
-        var factory = FactoryModel.Build(buildings, "Factory", FactoryPrice);
-        factory.Transform.LocalPosition = cellPosition(Factory.Column, Factory.Row);
+        Factory? factory = null;
+        if (Factory is { } cell)
+        {
+            factory = FactoryModel.Build(buildings, "Factory", FactoryPrice);
+            factory.Transform.LocalPosition = cellPosition(cell.Column, cell.Row);
+        }
         for (int i = 0; i < Belts.Length; i++)
         {
             var route = Belts[i];
-            var from = route.From == BeltEnd.FactoryOutput ? factory.outStack : null;
-            Building to = route.To == BeltEnd.Ship ? ship : factory;
+            var from = route.From switch
+            {
+                BeltEnd.FactoryOutput => factory?.outStack,
+                BeltEnd.GasPlantStack => gasPlant?.gasStack,
+                _ => null,
+            };
+            Building? to = route.To == BeltEnd.Ship ? ship : factory;
+            if (from == null || to == null) continue;
             var points = Array.ConvertAll(route.Points, p => p + shipPosition);
             ConveyorModel.Build(buildings, "Conveyor " + i, points, from, to, BeltBlockPrice);
         }
