@@ -77,6 +77,10 @@ internal sealed class BuildingErrands
                 if (IsForSale(block) && Holds(backpack, block.Price) && AreaOf(block, Building.PayingAreaId) is { } area)
                     return new Errand(Kind.Buy, block, area);
         }
+        // The robots' buildings too: a warehouse's robot brings crystals without end.
+        foreach (var building in RobotBuildingsForSale(level))
+            if (Holds(backpack, building.Price) && AreaOf(building, Building.PayingAreaId) is { } robotsArea)
+                return new Errand(Kind.Buy, building, robotsArea);
         // Then gas for the ship: from a gas plant's stack, or by the factory, whose belt (once bought) carries it there.
         if (gasNeeded > 0)
         {
@@ -107,9 +111,6 @@ internal sealed class BuildingErrands
                     return new Errand(Kind.Feed, factory, feed);
             }
         }
-        foreach (var building in RobotBuildingsForSale(level))
-            if (Holds(backpack, building.Price) && AreaOf(building, Building.PayingAreaId) is { } area)
-                return new Errand(Kind.Buy, building, area);
         // A store is emptied while there is room to carry: what the robots bring pays the ship.
         if (!collector.IsBackpackFull())
         {
