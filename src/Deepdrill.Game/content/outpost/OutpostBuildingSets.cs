@@ -115,7 +115,7 @@ public static class OutpostBuildingSets
         switch (kind)
         {
             case BuildingTypes.Factory:
-                var factory = FactoryModel.Build(root, "Factory", new Price(OutpostBuildings.PieceOf(kind).Price));
+                var factory = FactoryModel.Build(root, "Factory", LevelWorks.FactoryPrice);
                 factory.Transform.LocalPosition = at;
                 return factory;
             // The belt carries the gas plant's gas to the ship, or else the factory's.
