@@ -2,6 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Player;
 
 namespace Deepdrill.Game.Buildings;
 
@@ -27,6 +28,7 @@ public static class FactoryModel
     public const float FootprintZ = 0.2f;
     public const float PriceHeight = 3f;
     public const float PriceSize = 1f;
+    public const float SizeTagHeight = 1.9f;
 
     public static readonly Vector3 InStackPosition = new(-1.6f, 0.22f, -0.6f);
     public static readonly Vector3 OutStackPosition = new(1.6f, 0.22f, -0.6f);
@@ -73,6 +75,9 @@ public static class FactoryModel
 
         factory.inStack = Stack(content, "InStack", InStackPosition);
         factory.outStack = Stack(content, "OutStack", OutStackPosition);
+        // The output's size tag stands with the output stack, where it finds it; it turns red when the output is full.
+        factory.backpackSizeTag = SizeTagContent.Create(factory.outStack.Transform, new Vector3(0f, SizeTagHeight, 0f));
+        factory.backpackSizeTag.GameObject.AddComponent<LookAtCamera>();
         factory.inPath = Path(content, "InPath", InStackPosition + new Vector3(0f, 1.2f, 0f), new Vector3(-1.55f, 2.35f, 0.55f), new Vector3(-0.55f, 1.5f, 0.55f));
         factory.outPath = Path(content, "OutPath", new Vector3(0.85f, 1.45f, 0.55f), new Vector3(1.6f, 0.95f, -0.1f), OutStackPosition + new Vector3(0f, 0.9f, 0f));
 
