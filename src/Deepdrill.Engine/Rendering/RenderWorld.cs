@@ -97,12 +97,7 @@ public sealed class RenderWorld : EngineSystem
         CullStamp++;
         FollowMoved();
         for (int i = groups.Count - 1; i >= 0; i--)
-        {
-            var group = groups[i];
-            if (group.MemberCount > 0) group.EmptyCulls = 0;
-            else if (++group.EmptyCulls > EmptyGroupLifetime) { Forget(i); continue; }
-            group.BeginCull();
-        }
+            if (!AgedOut(i)) groups[i].BeginCull();
 
         var frustum = camera.GetFrustum();
         var eye = camera.Transform.Position;
@@ -142,6 +137,20 @@ public sealed class RenderWorld : EngineSystem
     /// their group, while the groups of materials no longer used do not pile up.</summary>
     private const int EmptyGroupLifetime = 120;
 
+    /// <summary>Counts one more cull (or, without culling, one more frame) of an empty group, and
+    /// drops it once it has stayed empty too long. True when it was dropped.</summary>
+    private bool AgedOut(int index)
+    {
+        var group = groups[index];
+        if (group.MemberCount > 0) group.EmptyCulls = 0;
+        else if (++group.EmptyCulls > EmptyGroupLifetime)
+        {
+            Forget(index);
+            return true;
+        }
+        return false;
+    }
+
     private void Forget(int index)
     {
         var group = groups[index];
@@ -153,6 +162,8 @@ public sealed class RenderWorld : EngineSystem
     {
         DebugLines.RemoveExpired(Scene.Clock.UnscaledTime);
         if (culling && MainCamera is { } camera) Cull(camera);
+        // Without culls (headless) the groups of materials gone with a level would pile up.
+        else for (int i = groups.Count - 1; i >= 0; i--) AgedOut(i);
     }
 
     // ---- following movers ----

@@ -208,4 +208,23 @@ public class MeshRendererTests
         MeshLibrary.AddBox(b, new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f));
         return b.Build("TwoMaterialBox");
     }
+
+    [Fact]
+    public void Without_culling_the_group_of_a_material_no_longer_drawn_is_dropped_after_a_while_and_a_used_one_stays()
+    {
+        using var host = new TestHost();
+        var world = host.Scene.GetSystem<RenderWorld>();
+        world.Culling = false;
+        var gone = new Material("Old level's ground");
+        var kept = new Material("Still drawn");
+        var doomed = MakeRenderer(MeshLibrary.Box(), gone);
+        MakeRenderer(MeshLibrary.Box(), kept);
+        host.Frame();
+
+        GameObject.Destroy(doomed.GameObject);
+        host.Frames(200);
+
+        Assert.DoesNotContain(world.Groups, g => g.Material == gone);
+        Assert.Contains(world.Groups, g => g.Material == kept);
+    }
 }
