@@ -17,6 +17,8 @@ public sealed class HitText : Component
 
     public Text? text;
     public Image? icon;
+    /// <summary>A dark pill behind the amount, so it reads on any ground; it fades with the label.</summary>
+    public Image? backing;
     public float moveUpDistance = 2f;
     public float animTime = 0.5f;
     public float scaleMax = 1.5f;
@@ -24,6 +26,7 @@ public sealed class HitText : Component
     public Ease fadeEase = Ease.InQuad;
 
     private float initialScale = 1f;
+    private float backingAlpha = 1f;
 
     public float AnimTime => animTime;
     public string Content => text?.Content ?? "";
@@ -32,6 +35,7 @@ public sealed class HitText : Component
     {
         GameObject.SetActive(false);
         initialScale = Transform.LocalScale.X;
+        if (backing != null) backingAlpha = backing.Alpha;
     }
 
     public void ResetText()
@@ -40,6 +44,7 @@ public sealed class HitText : Component
         Transform.Position = Parked;
         if (text != null) text.Alpha = 1f;
         if (icon != null) icon.Alpha = 1f;
+        if (backing != null) backing.Alpha = backingAlpha;
         Transform.LocalScale = new Vector3(initialScale);
     }
 
@@ -56,6 +61,7 @@ public sealed class HitText : Component
         Transform.Position = position;
         Transform.DOMove(position + new Vector3(0f, moveUpDistance, 0f), animTime).SetId(this);
         if (text != null) text.DOFade(0f, animTime).SetEase(fadeEase).SetId(this);
+        if (backing != null) backing.DOFade(0f, animTime).SetEase(fadeEase).SetId(this);
         if (icon != null) icon.DOFade(0f, animTime).SetEase(fadeEase).SetId(this).OnComplete(() => GameObject.SetActive(false));
         Tweens.Sequence().SetId(this)
             .Append(Transform.DOScale(initialScale * scaleMax * scaleMultiplier, animTime / 3f))

@@ -33,6 +33,10 @@ public static class HitTextContent
         float scale = WorldSize / 100f;
         root.LocalScale = new Vector3(scale);
         root.GameObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var backing = Ui.CreateImage("Backing", root, new Color(0.07f, 0.09f, 0.15f, 0.6f), new Vector2(250f, 96f), ImageShape.RoundedRectangle);
+        backing.RaycastTarget = false;
+        backing.CornerRadius = 48f;
+        backing.RectTransform!.AnchoredPosition = new Vector2(-5f, 0f);
         var coin = Ui.CreateImage("Coin", root, CoinColor, new Vector2(56f, 56f), ImageShape.Circle);
         coin.RaycastTarget = false;
         coin.RectTransform!.AnchoredPosition = new Vector2(-70f, 0f);
@@ -44,6 +48,7 @@ public static class HitTextContent
         var label = root.GameObject.AddComponent<HitText>();
         label.text = text;
         label.icon = coin;
+        label.backing = backing;
         label.animTime = 1f;
         return root.GameObject;
     }

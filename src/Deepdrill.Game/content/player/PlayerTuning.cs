@@ -13,8 +13,8 @@ public static class PlayerTuning
     /// <summary>Places each backpack capacity level adds.</summary>
     public const int BackpackPlacesPerLevel = 5;
 
-    /// <summary>Where the "+N" of a sale shows, from the ship section's pad: over the section's price tag.</summary>
-    public static readonly System.Numerics.Vector3 GoldTextOffset = new(0f, 4f, 0f);
+    /// <summary>Where the "+N" of a sale shows, from the ship section's pad: over the SELL square in front of it, where the miner stands, clear of the section's tag and of the HUD in either framing.</summary>
+    public static readonly System.Numerics.Vector3 GoldTextOffset = new(0f, 1.8f, -3.3f);
     /// <summary>How far each "+N" may stray from that point, per axis.</summary>
     public static readonly System.Numerics.Vector3 GoldTextSpread = new(0.6f, 0.3f, 0.3f);
 
