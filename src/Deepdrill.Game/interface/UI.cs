@@ -40,6 +40,29 @@ public sealed class UI : Component
         Canvas = GetComponent<Canvas>();
         CanvasRect = Transform as RectTransform;
         HideDimmer();
+        Util.RunReportSections.Register("interface", Report);
+    }
+
+    /// <summary>For the run report: which screens are open, the settings' switches, the upgrades bought and the time scale.</summary>
+    private static object Report()
+    {
+        var services = Scene.Current?.Services;
+        var settings = SettingsWindow.InstanceOrNull;
+        int pickaxe = 0, backpack = 0;
+        _ = services?.TryGet<IPickaxeUpgrade>()?.TryGetPickaxe(out pickaxe, out _);
+        _ = services?.TryGet<IBackpackUpgrade>()?.TryGetBackpack(out backpack, out _);
+        var open = new List<string>();
+        foreach (var window in Scene.Current?.FindObjectsOfType<UIWindow>() ?? new List<UIWindow>())
+            if (window.IsOpen) open.Add(window.GetType().Name);
+        return new Dictionary<string, object?>
+        {
+            ["openWindows"] = open,
+            ["soundOn"] = settings?.IsSoundShownOn,
+            ["vibrationOn"] = settings?.IsVibroShownOn,
+            ["pickaxeLevel"] = pickaxe,
+            ["backpackLevel"] = backpack,
+            ["timeScale"] = Time.TimeScale,
+        };
     }
 
     protected override void OnDestroy()

@@ -47,6 +47,9 @@ public sealed class InterfaceTests
         Assert.False(HUD.Instance.IsOpen);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(1f, settings.Alpha, 3);
+        var report = (Dictionary<string, object?>)Deepdrill.Game.Util.RunReportSections.Collect(host.Scene)["interface"]!;
+        Assert.Equal(new[] { "SettingsWindow" }, (List<string>)report["openWindows"]!);
+        Assert.Equal(0f, report["timeScale"]);
 
         Tap(host, settings.closeButton!);
         Assert.False(settings.IsOpen);
