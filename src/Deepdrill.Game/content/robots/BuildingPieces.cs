@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Player;
@@ -42,9 +43,6 @@ public static class BuildingPieces
         }
     }
 
-    public static GameObject Piece(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
-        => RobotTemplates.Piece(parent, name, mesh, material, position, scale, rotation);
-
     /// <summary>
     /// The closed look of <paramref name="building"/>: a filled outline of <paramref name="size"/>
     /// (x by z) centred at <paramref name="center"/>, the price over it and the paying area (id 0).
@@ -65,23 +63,9 @@ public static class BuildingPieces
         // The area keeps the miner's width inside the outline: whoever it holds stands on the
         // placeholder, so buying can push them off it.
         float inset = 2f * PlayerTuning.ColliderRadius;
-        var inner = new Vector3(MathF.Max(size.X - inset, 0.3f), 2f, MathF.Max(size.Y - inset, 0.3f));
-        var detector = Area(placeholder, "PayingArea", Vector3.Zero, inner, Building.PayingAreaId);
+        var inner = new Vector2(MathF.Max(size.X - inset, 0.3f), MathF.Max(size.Y - inset, 0.3f));
+        var detector = BuildingParts.Area(placeholder, "PayingArea", Building.PayingAreaId, Vector3.Zero, inner);
         building.collisionDetectors = building.collisionDetectors.Append(detector).ToArray();
-    }
-
-    /// <summary>A trigger area that reports the player with <paramref name="id"/>.</summary>
-    public static BuildingCollisionDetector Area(GameObject parent, string name, Vector3 center, Vector3 size, int id)
-    {
-        var go = BuildingParts.Child(parent, name);
-        go.Transform.LocalPosition = center;
-        var trigger = go.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = size;
-        trigger.Center = new Vector3(0f, size.Y * 0.5f, 0f);
-        var detector = go.AddComponent<BuildingCollisionDetector>();
-        detector.id = id;
-        return detector;
     }
 
     /// <summary>An outline on the ground marking an area.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Mining;
@@ -54,7 +55,7 @@ public static class DepotModel
         var content = BuildingParts.Child(root, "Content");
         depot.content = content;
         BuildingPieces.Placeholder(depot, new Vector2(4.6f, 4.4f), Vector3.Zero, 1.6f);
-        BuildingPieces.Piece(content, "Plate", MeshLibrary.Box(), BuildingPieces.Lit("DepotPlate", PlateColor), new Vector3(0f, 0.02f, -0.4f), new Vector3(4.8f, 0.04f, 3.8f));
+        Piece(content, "Plate", MeshLibrary.Box(), BuildingPieces.Lit("DepotPlate", PlateColor), new Vector3(0f, 0.02f, -0.4f), new Vector3(4.8f, 0.04f, 3.8f));
         var lanes = BuildingParts.Child(content, "Lanes");
         lanes.Transform.LocalPosition = new Vector3(LaneSpacing, 0f, 0f);
         depot.parent = lanes.Transform;
@@ -82,11 +83,11 @@ public static class DepotModel
 
         var belt = BuildingParts.Child(content, "Belt");
         BuildingPieces.Solid(belt, new Vector3(0f, 0.15f, beltCenter), new Vector3(1f, 0.3f, BeltLength));
-        BuildingPieces.Piece(belt, "Surface", MeshLibrary.Box(), BuildingPieces.Lit("DepotBelt", BeltColor), new Vector3(0f, 0.12f, beltCenter), new Vector3(0.8f, 0.24f, BeltLength));
+        Piece(belt, "Surface", MeshLibrary.Box(), BuildingPieces.Lit("DepotBelt", BeltColor), new Vector3(0f, 0.12f, beltCenter), new Vector3(0.8f, 0.24f, BeltLength));
         var rail = BuildingPieces.Lit("DepotRail", RailColor);
-        BuildingPieces.Piece(belt, "RailLeft", MeshLibrary.Box(), rail, new Vector3(-0.45f, 0.2f, beltCenter), new Vector3(0.1f, 0.3f, BeltLength));
-        BuildingPieces.Piece(belt, "RailRight", MeshLibrary.Box(), rail, new Vector3(0.45f, 0.2f, beltCenter), new Vector3(0.1f, 0.3f, BeltLength));
-        BuildingPieces.Piece(belt, "Bin", MeshLibrary.Cylinder(8), BuildingPieces.Lit("DepotBin", BinColor), new Vector3(0f, 0.2f, BeltTop - BeltLength - 0.05f), new Vector3(0.9f, 0.4f, 0.5f));
+        Piece(belt, "RailLeft", MeshLibrary.Box(), rail, new Vector3(-0.45f, 0.2f, beltCenter), new Vector3(0.1f, 0.3f, BeltLength));
+        Piece(belt, "RailRight", MeshLibrary.Box(), rail, new Vector3(0.45f, 0.2f, beltCenter), new Vector3(0.1f, 0.3f, BeltLength));
+        Piece(belt, "Bin", MeshLibrary.Cylinder(8), BuildingPieces.Lit("DepotBin", BinColor), new Vector3(0f, 0.2f, BeltTop - BeltLength - 0.05f), new Vector3(0.9f, 0.4f, 0.5f));
 
         var start = BuildingParts.Child(content, "CrystalSpawnPoint");
         start.Transform.LocalPosition = new Vector3(0f, 0.32f, BeltTop - 0.2f);
@@ -105,7 +106,7 @@ public static class DepotModel
     private static GameObject BuildSlidingCrystal()
     {
         var root = new GameObject("DepotCrystal");
-        BuildingPieces.Piece(root, "Shard", CrystalShardShapes.Mesh(CrystalShardShapes.Heart), BuildingPieces.Lit("DepotCrystal", CrystalColor), Vector3.Zero, new Vector3(2.2f));
+        Piece(root, "Shard", CrystalShardShapes.Mesh(CrystalShardShapes.Heart), BuildingPieces.Lit("DepotCrystal", CrystalColor), Vector3.Zero, new Vector3(2.2f));
         return root;
     }
 

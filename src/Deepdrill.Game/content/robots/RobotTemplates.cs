@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Feedback;
@@ -109,17 +110,5 @@ public static class RobotTemplates
         backpack.depthSpacing = ItemTuning.BackpackDepthSpacing;
         backpack.initialMaxCount = RobotTuning.TrunkMaxCount;
         robot.backpack = backpack;
-    }
-
-    internal static GameObject Piece(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Quaternion? rotation = null)
-    {
-        var go = BuildingParts.Child(parent, name);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        if (rotation is { } r) go.Transform.LocalRotation = r;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return go;
     }
 }

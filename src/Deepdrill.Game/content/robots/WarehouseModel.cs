@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
+using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
@@ -71,15 +72,15 @@ public static class WarehouseModel
         BuildingPieces.Solid(shed, ShedCenter, ShedSize);
         var walls = BuildingPieces.Lit(warehouse.GetType().Name + "Shed", shedColor);
         var roof = BuildingPieces.Lit("WarehouseRoof", RoofColor);
-        BuildingPieces.Piece(shed, "Walls", MeshLibrary.Box(), walls, ShedCenter, ShedSize);
-        BuildingPieces.Piece(shed, "Roof", MeshLibrary.Box(), roof, ShedCenter + new Vector3(0f, ShedSize.Y * 0.5f + 0.08f, 0f), new Vector3(ShedSize.X + 0.3f, 0.16f, ShedSize.Z + 0.3f));
+        Piece(shed, "Walls", MeshLibrary.Box(), walls, ShedCenter, ShedSize);
+        Piece(shed, "Roof", MeshLibrary.Box(), roof, ShedCenter + new Vector3(0f, ShedSize.Y * 0.5f + 0.08f, 0f), new Vector3(ShedSize.X + 0.3f, 0.16f, ShedSize.Z + 0.3f));
         // The roller door: a light panel with darker slats, under its housing.
         float doorZ = ShedCenter.Z - ShedSize.Z * 0.5f - 0.02f;
-        BuildingPieces.Piece(shed, "Door", MeshLibrary.Box(), BuildingPieces.Lit("WarehouseDoor", DoorColor), new Vector3(RobotPark.X, 0.8f, doorZ), new Vector3(1.5f, 1.6f, 0.04f));
+        Piece(shed, "Door", MeshLibrary.Box(), BuildingPieces.Lit("WarehouseDoor", DoorColor), new Vector3(RobotPark.X, 0.8f, doorZ), new Vector3(1.5f, 1.6f, 0.04f));
         for (int i = 0; i < 5; i++)
-            BuildingPieces.Piece(shed, "Slat", MeshLibrary.Box(), BuildingPieces.Lit("WarehouseDoorSlat", DoorStripeColor),
+            Piece(shed, "Slat", MeshLibrary.Box(), BuildingPieces.Lit("WarehouseDoorSlat", DoorStripeColor),
                 new Vector3(RobotPark.X, 0.2f + 0.3f * i, doorZ - 0.02f), new Vector3(1.5f, 0.05f, 0.03f));
-        BuildingPieces.Piece(shed, "Housing", MeshLibrary.Box(), roof, new Vector3(RobotPark.X, 1.7f, doorZ - 0.08f), new Vector3(1.7f, 0.22f, 0.2f));
+        Piece(shed, "Housing", MeshLibrary.Box(), roof, new Vector3(RobotPark.X, 1.7f, doorZ - 0.08f), new Vector3(1.7f, 0.22f, 0.2f));
 
         // The robot parks in front of the door, facing it.
         var park = BuildingParts.Child(content, "RobotSpawnPoint");
@@ -90,7 +91,7 @@ public static class WarehouseModel
 
     private static void Store<TRobot>(GameObject content, RobotWarehouse<TRobot> warehouse) where TRobot : class, IWorkerRobot
     {
-        BuildingPieces.Piece(content, "StorePad", MeshLibrary.Box(), BuildingPieces.Lit("WarehousePad", PadColor),
+        Piece(content, "StorePad", MeshLibrary.Box(), BuildingPieces.Lit("WarehousePad", PadColor),
             new Vector3(StoreOrigin.X, 0.04f, StoreOrigin.Z + 0.3f), new Vector3(1.2f, 0.08f, 1.2f));
         var holder = BuildingParts.Child(content, "Store");
         holder.Transform.LocalPosition = StoreOrigin;
@@ -104,7 +105,7 @@ public static class WarehouseModel
         store.initialMaxCount = StoreMaxCount;
         warehouse.store = store;
         warehouse.storeLabel = BuildingPieces.Label(content, "StoreCount", new Vector3(StoreOrigin.X, 1.9f, StoreOrigin.Z + 0.3f), 0.55f, Color.White);
-        var pickUp = BuildingPieces.Area(content, "PickUpArea", PickUpCenter, PickUpSize, RobotWarehouse<TRobot>.PickUpAreaId);
+        var pickUp = BuildingParts.Area(content, "PickUpArea", RobotWarehouse<TRobot>.PickUpAreaId, PickUpCenter, new Vector2(PickUpSize.X, PickUpSize.Z));
         BuildingPieces.Marking(content, "PickUpMark", PickUpCenter, new Vector2(PickUpSize.X, PickUpSize.Z), PickUpColor);
         warehouse.collisionDetectors = warehouse.collisionDetectors.Append(pickUp).ToArray();
     }
