@@ -236,6 +236,7 @@ public sealed partial class AutoplayBot : Component
     private void Look(Character character)
     {
         Release();
+        if (FollowTutorialArrow(character)) return;
         if (StartErrandIfAny(character)) return;
         if (StartIslandIfAny(character, nothingToMine: false)) return;
         if (StartSellingIfFull(character)) return;
@@ -428,7 +429,9 @@ public sealed partial class AutoplayBot : Component
         var ship = Ship;
         var collector = character.Resources;
         var backpack = collector?.Backpack;
-        if (ship == null || ship.IsBoughtAndOpen || collector == null || backpack == null || PayingArea(ship) == null) return false;
+        if (ship == null || ship.IsBoughtAndOpen || collector == null || backpack == null || PayingArea(ship) is not { } area) return false;
+        // An area not out yet (the tutorial keeps the fuel area back) takes nothing.
+        if (!area.GameObject.ActiveInHierarchy) return false;
         if (!Pays(backpack, ship.Price)) return false;
         return collector.IsBackpackFull() || collector.CanBuy(ship);
     }
@@ -604,6 +607,12 @@ public sealed partial class AutoplayBot : Component
         int gameLevel = LevelController.InstanceOrNull?.CurrentLevel ?? 1;
         var chosen = errands.Choose(character, level, gameLevel, full);
         if (chosen == null || (errandsGivenUp.TryGetValue(chosen.Building, out float until) && Now < until)) return false;
+        BeginErrand(chosen, character);
+        return true;
+    }
+
+    private void BeginErrand(BuildingErrands.Errand chosen, Character character)
+    {
         errand = chosen;
         errandStartCount = BuildingErrands.StartCount(chosen);
         Target = null;
@@ -611,7 +620,6 @@ public sealed partial class AutoplayBot : Component
         nextPathTime = 0f;
         Enter(Phase.Errand);
         WalkToErrand(character);
-        return true;
     }
 
     private void WalkToErrand(Character character)
@@ -660,7 +668,8 @@ public sealed partial class AutoplayBot : Component
         => character.Collisions?.GetClosest(character.Position);
 
     private static bool IsStanding(Cutable? crystal)
-        => crystal != null && Component.Exists(crystal) && crystal.GameObject.ActiveInHierarchy && crystal.IsInitialized && !crystal.IsDestroyed;
+        => crystal != null && Component.Exists(crystal) && crystal.GameObject.ActiveInHierarchy && crystal.IsInitialized && !crystal.IsDestroyed
+           && crystal.GameObject.Tag == Cutable.CutableTag;
 
     private Cutable? NearestStandingCrystal(Vector3 from)
     {

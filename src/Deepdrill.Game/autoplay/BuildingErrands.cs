@@ -269,7 +269,7 @@ internal sealed class BuildingErrands
     private static bool SourceIsWorking(Conveyor belt) => belt.fromBuilding is not { } source || source.IsBoughtAndOpen;
 
     /// <summary>The backpack holds everything that is still asked.</summary>
-    private static bool Holds(Backpack backpack, Price price)
+    public static bool Holds(Backpack backpack, Price price)
         => backpack.GetItemsCount(ResourceType.Crystal) >= price.CurrentPriceCrystals
            && backpack.GetItemsCount(ResourceType.Gas) >= price.CurrentPriceGas
            && backpack.GetItemsCount(ResourceType.GoldCrystal) >= price.CurrentPriceGoldCrystals

@@ -58,6 +58,7 @@ public sealed class LevelController : Component
         MainShip.OnShipBought += StartFinalSequence;
         CompletedWindow.OnNextPressed += ResetLevel;
         GameOverWindow.OnResetPressed += ResetLevel;
+        HUD.OnWinPressed += StopTutorial;
         HUD.OnWinPressed += CompleteLevel;
         HUD.OnBackPressed += DebugKKey;
         RunReportSections.Register("level", Report);
@@ -69,6 +70,7 @@ public sealed class LevelController : Component
         MainShip.OnShipBought -= StartFinalSequence;
         CompletedWindow.OnNextPressed -= ResetLevel;
         GameOverWindow.OnResetPressed -= ResetLevel;
+        HUD.OnWinPressed -= StopTutorial;
         HUD.OnWinPressed -= CompleteLevel;
         HUD.OnBackPressed -= DebugKKey;
         if (Services.Unregister(this)) PlayedLevel.Answer = null;
@@ -373,6 +375,9 @@ public sealed class LevelController : Component
     private int NextLevelNumber => Math.Min(CurrentLevel + 1, SaveKeys.MaxLevel);
 
     // ---- developer aids ----
+
+    /// <summary>The developer's completion leaves no tutorial pointer behind on the way to the next level.</summary>
+    private static void StopTutorial() => SpawnedLevel?.GetComponentInChildren<TutorialManager>()?.StopTutorialSequence();
 
     /// <summary>Completes the level at once.</summary>
     public void DebugCKey() => CompleteLevel();

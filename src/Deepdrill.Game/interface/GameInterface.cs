@@ -116,6 +116,7 @@ public static class GameInterface
         hud.settingsButton = CornerButton("SettingsButton", rect, "II", new Vector2(0f, 1f), new Vector2(HudButtonSize, HudButtonSize), new Vector2(SafeMargin, -SafeMargin));
         hud.upgradesButton = CornerButton("UpgradesButton", rect, "Upgrades", new Vector2(1f, 0f), new Vector2(300f, HudButtonSize), new Vector2(-SafeMargin, SafeMargin));
 
+        TutorialScreenContent.Build(rect);
         hud.degubLevelCompleteButton = DebugButton("DebugComplete", rect, "Win", new Vector2(-90f, 60f));
         hud.degubLevelBackButton = DebugButton("DebugBack", rect, "Back", new Vector2(90f, 60f));
     }

@@ -18,6 +18,9 @@ public sealed record LevelLayout(int Id, string Name, int BlockPrice, int PriceS
     /// <summary>The factory and belts the level places, if any.</summary>
     public LevelWorks? Works { get; init; }
 
+    /// <summary>The level carries the tutorial, which guides the player through it.</summary>
+    public bool Tutorial { get; init; }
+
     public int Width => Rows.Length == 0 ? 0 : Rows.Max(r => r.Length);
     public int Depth => Rows.Length;
 
@@ -63,7 +66,7 @@ public static class LevelLayouts
         "..CUSGC..",
         "..CO_OC..",
         "...HCH...",
-        ".........");
+        ".........") { Tutorial = true };
 
     public static readonly LevelLayout Second = new(2, "Ridge", BlockPrice: 30, PriceStep: 15,
         "...........",
@@ -72,7 +75,7 @@ public static class LevelLayouts
         ".COOGSUOOC.",
         ".COOO__OOC.",
         ".HCCCCCCCH.",
-        "...........");
+        "...........") { Tutorial = true };
 
     public static readonly LevelLayout Third = new(3, "Bend", BlockPrice: 40, PriceStep: 20,
         "X........X",

@@ -2,6 +2,7 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Mining;
 using Deepdrill.Game.Robots;
 using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
 
@@ -180,6 +181,7 @@ public static class LevelTemplates
         PlaceRobotBuildings(layout, buildings, PositionOf);
         var gasPlant = BuildGasCorner(layout, buildings, PositionOf, ship.GetComponent<MainShip>()!.shipUpgradeSection);
         layout.Works?.Build(buildings, ship.GetComponent<MainShip>()!, ship.Transform.LocalPosition, PositionOf, gasPlant);
+        if (layout.Tutorial) AddTutorial(root, buildings, ship.GetComponent<MainShip>()!);
 
         var regenerator = root.AddComponent<CrystalsRegenerator>();
         regenerator.minRestorationValue = LevelTuning.RegenerateAtGemUnits;
@@ -233,6 +235,14 @@ public static class LevelTemplates
         if (section != null)
             GasCorner.Build(BuildingTypes.Backpack, buildings, lineAt + LevelTuning.BackpackBoosterOffset, section, section.Transform.LocalPosition);
         return (GasPlant)plant;
+    }
+
+    /// <summary>The tutorial, pointing at the crystal line's crystals in order and leading to the ship.</summary>
+    private static void AddTutorial(GameObject level, GameObject buildings, MainShip ship)
+    {
+        var line = buildings.GetComponentInChildren<CrystalsLine>(true);
+        var crystals = line != null ? line.GetComponentsInChildren<Cutable>(true).ToArray() : Array.Empty<Cutable>();
+        TutorialModel.Tutorial.SpawnNamedLikeTemplate(level.Transform).GetComponent<TutorialManager>()!.Initialize(crystals, ship);
     }
 
     /// <summary>The sides of a layout cell that have no open block next to them.</summary>

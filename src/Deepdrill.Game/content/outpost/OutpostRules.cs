@@ -92,10 +92,5 @@ public static class OutpostRules
         return go;
     });
 
-    public static readonly Template Tutorial = new("Tutorial", () =>
-    {
-        var go = new GameObject("Tutorial");
-        go.AddComponent<TutorialManager>();
-        return go;
-    });
+    public static Template Tutorial => TutorialModel.Tutorial;
 }
