@@ -33,6 +33,11 @@ public sealed partial class TutorialManager : Component
     /// flow the game counts as being on its first level.</summary>
     public static bool IsTutorial => PlayedLevel.NumberOr(1) <= LastTutorialLevel;
 
+    /// <summary>Set, the tutorial levels play unguided, with everything out from the start: for
+    /// those who exercise the level's own mechanics.</summary>
+    public static bool Skip { get => skip.Value; set => skip.Value = value; }
+    private static readonly SceneLocal<bool> skip = new(static () => false);
+
     public TutorialArrow? arrow;
     public Template? mainStaticArrowTemplate;
     public TutorialHighlight? highlight;
@@ -63,8 +68,8 @@ public sealed partial class TutorialManager : Component
     {
         int level = PlayedLevel.NumberOr(1);
         TutorialReport.Current = (level, 0);
-        if (level == 2) StartTutorialSequenceLevel2();
-        else if (level == 1) StartTutorialSequence();
+        if (level == 2 && !Skip) StartTutorialSequenceLevel2();
+        else if (level == 1 && !Skip) StartTutorialSequence();
         else GameObject.Destroy(GameObject);
     }
 

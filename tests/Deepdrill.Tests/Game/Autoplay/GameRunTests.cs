@@ -28,6 +28,8 @@ public class GameRunTests
     public void A_bot_that_buys_upgrades_sells_a_full_backpack_and_buys_a_pickaxe_level_through_the_window()
     {
         using var host = ControllerTestKit.Host();
+        // Selling needs the section's area, which the guided first level keeps back.
+        TutorialManager.Skip = true;
         GameScene.Compose(host.Scene, autoplay: true);
         var bot = host.Scene.FindObjectOfType<AutoplayBot>()!;
         bot.BuysUpgrades = true;

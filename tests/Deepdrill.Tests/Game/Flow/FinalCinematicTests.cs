@@ -17,6 +17,8 @@ public sealed class FinalCinematicTests : IDisposable
     [Fact]
     public void Paying_the_ship_in_its_area_plays_the_cinematic_to_the_completed_level_and_next_starts_the_new_one()
     {
+        // Unguided, the fuel area is out from the start.
+        TutorialManager.Skip = true;
         GameScene.Compose(host.Scene, autoplay: false);
         host.Frames(3);
         var level = LevelsGenerator.Instance.CurrentLevel!;

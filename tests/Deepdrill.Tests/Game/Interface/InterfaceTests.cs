@@ -16,6 +16,8 @@ public sealed class InterfaceTests
     {
         var host = ControllerTestKit.Host();
         DeveloperAids.Enabled = dev;
+        // The interface is looked at on the level as it plays unguided, everything out.
+        TutorialManager.Skip = true;
         GameScene.Compose(host.Scene, autoplay: false);
         // The dimmer fades away over the first moments and takes the touches while it does.
         host.Seconds(0.5f);
