@@ -27,8 +27,9 @@ public static class AudioOutput
 }
 
 /// <summary>
-/// Keeps every voice that was played, with its settings and whether it was stopped: the headless
-/// host's output and what tests read.
+/// Keeps the voices that were played, with their settings and whether they were stopped: the
+/// headless host's output and what tests read. The newest <see cref="MaxKept"/> are kept, so a
+/// long headless run does not grow by every sound it ever played.
 /// </summary>
 public sealed class AudioRecorder : IAudioBackend
 {
@@ -46,11 +47,13 @@ public sealed class AudioRecorder : IAudioBackend
         public override string ToString() => $"{Clip.Name} v{Volume:0.###} p{Pitch:0.###}{(Loop ? " loop" : "")}{(Stopped ? " stopped" : "")}";
     }
 
+    public const int MaxKept = 4096;
+
     private readonly List<Voice> voices = new();
     private readonly Dictionary<int, Voice> byId = new();
     private int nextId = 1;
 
-    /// <summary>Every voice ever played, in order.</summary>
+    /// <summary>The voices played, oldest first (the newest <see cref="MaxKept"/> of them).</summary>
     public IReadOnlyList<Voice> Voices => voices;
     public IEnumerable<Voice> Sounding => voices.Where(v => !v.Stopped);
     public int UpdateCount { get; private set; }
@@ -67,9 +70,17 @@ public sealed class AudioRecorder : IAudioBackend
             StartTime = settings.StartTime,
             Frame = Scene.Current?.Clock.FrameCount ?? 0,
         };
+        if (voices.Count == MaxKept) ForgetOldestHalf();
         voices.Add(v);
         byId[v.Id] = v;
         return v.Id;
+    }
+
+    private void ForgetOldestHalf()
+    {
+        int half = MaxKept / 2;
+        for (int i = 0; i < half; i++) byId.Remove(voices[i].Id);
+        voices.RemoveRange(0, half);
     }
 
     public void Stop(int voice)
