@@ -16,7 +16,7 @@ public static class TutorialScreenContent
     public static readonly Color HandColor = new(1f, 0.93f, 0.82f, 0.95f);
     public static readonly Color HandEdge = new(0.2f, 0.16f, 0.12f, 0.9f);
     public static readonly Vector2 HintSize = new(560f, 76f);
-    public const float HintTop = 260f;
+    public const float HintTop = 340f;
     /// <summary>The drag the hand shows, from the bottom middle of the screen: down, then up and to the right.</summary>
     public static readonly Vector2[] DragPath = { new(0f, 520f), new(150f, 700f) };
     public const float DragTime = 1.4f;

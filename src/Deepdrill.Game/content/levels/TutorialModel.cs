@@ -44,8 +44,8 @@ public static class TutorialModel
         root.SetActive(false);
         var model = Child(root, "Model", new Vector3(0f, ArrowHeight, 0f));
         var sprite = Child(model, "Sprite", new Vector3(0f, 0f, ArrowDistance));
-        Piece(sprite, "Head", MeshLibrary.Cone(3), arrowMaterial.Value, new Vector3(0f, 0f, 0.35f), new Vector3(0.7f, 0.5f, 0.12f), Rotation.Euler(90f, 0f, 0f));
-        Piece(sprite, "Shaft", MeshLibrary.Box(), arrowMaterial.Value, new Vector3(0f, 0f, -0.15f), new Vector3(0.26f, 0.1f, 0.55f));
+        Piece(sprite, "Head", MeshLibrary.Cone(3), arrowMaterial.Value, new Vector3(0f, 0f, 0.5f), new Vector3(1f, 0.7f, 0.16f), Rotation.Euler(90f, 0f, 0f));
+        Piece(sprite, "Shaft", MeshLibrary.Box(), arrowMaterial.Value, new Vector3(0f, 0f, -0.2f), new Vector3(0.36f, 0.12f, 0.75f));
         var arrow = root.AddComponent<TutorialArrow>();
         arrow.arrowSprite = sprite.Transform;
         arrow.autoHide = true;
