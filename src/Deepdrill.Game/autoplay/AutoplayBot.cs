@@ -594,6 +594,7 @@ public sealed partial class AutoplayBot : Component
     private BuildingErrands.Errand? errand;
     private int errandStartCount;
     private readonly Dictionary<Building, float> errandsGivenUp = new(ReferenceEqualityComparer.Instance);
+    private Func<Building, bool>? givenUpNow;
 
     /// <summary>
     /// With the ship's level to pay, something to buy, a factory to feed or its output to take,
@@ -605,7 +606,8 @@ public sealed partial class AutoplayBot : Component
         var ship = Ship;
         bool full = collector.IsBackpackFull() && !(ship != null && !ship.IsBoughtAndOpen && collector.CanBuy(ship));
         int gameLevel = LevelController.InstanceOrNull?.CurrentLevel ?? 1;
-        var chosen = errands.Choose(character, level, gameLevel, full);
+        givenUpNow ??= building => errandsGivenUp.TryGetValue(building, out float blocked) && Now < blocked;
+        var chosen = errands.Choose(character, level, gameLevel, full, givenUpNow);
         if (chosen == null || (errandsGivenUp.TryGetValue(chosen.Building, out float until) && Now < until)) return false;
         BeginErrand(chosen, character);
         return true;

@@ -49,7 +49,7 @@ internal sealed class BuildingErrands
     /// The errand worth running now, or none. <paramref name="backpackFull"/>: nothing more can be
     /// carried, so crystals may go into a factory rather than wait for the ship.
     /// </summary>
-    public Errand? Choose(Character character, Level level, int gameLevel, bool backpackFull)
+    public Errand? Choose(Character character, Level level, int gameLevel, bool backpackFull, Func<Building, bool>? givenUp = null)
     {
         var collector = character.Resources;
         var backpack = collector?.Backpack;
@@ -78,8 +78,9 @@ internal sealed class BuildingErrands
                     return new Errand(Kind.Buy, block, area);
         }
         // The robots' buildings too: a warehouse's robot brings crystals without end.
+        // One the bot could not reach a moment ago (on an island not bought yet) does not hide the next.
         foreach (var building in RobotBuildingsForSale(level))
-            if (Holds(backpack, building.Price) && AreaOf(building, Building.PayingAreaId) is { } robotsArea)
+            if (givenUp?.Invoke(building) != true && Holds(backpack, building.Price) && AreaOf(building, Building.PayingAreaId) is { } robotsArea)
                 return new Errand(Kind.Buy, building, robotsArea);
         // Then gas for the ship: from a gas plant's stack, or by the factory, whose belt (once bought) carries it there.
         if (gasNeeded > 0)
@@ -115,10 +116,11 @@ internal sealed class BuildingErrands
         if (!collector.IsBackpackFull())
         {
             foreach (var warehouse in level.Warehouses)
-                if (warehouse.IsBoughtAndOpen && warehouse.Store is { IsEmpty: false } && AreaOf(warehouse, Warehouse.PickUpAreaId) is { } pickUp)
+                if (givenUp?.Invoke(warehouse) != true && warehouse.IsBoughtAndOpen && warehouse.Store is { IsEmpty: false }
+                    && AreaOf(warehouse, Warehouse.PickUpAreaId) is { } pickUp)
                     return new Errand(Kind.EmptyStore, warehouse, pickUp);
             foreach (var warehouse in level.WarehousesGas)
-                if (warehouse.IsBoughtAndOpen && warehouse.Store is { IsEmpty: false } && collector.IsGasPickingAllowed
+                if (givenUp?.Invoke(warehouse) != true && warehouse.IsBoughtAndOpen && warehouse.Store is { IsEmpty: false } && collector.IsGasPickingAllowed
                     && AreaOf(warehouse, WarehouseGas.PickUpAreaId) is { } pickUp)
                     return new Errand(Kind.EmptyStore, warehouse, pickUp);
         }
