@@ -61,6 +61,7 @@ public sealed class LevelController : Component
         HUD.OnWinPressed += StopTutorial;
         HUD.OnWinPressed += CompleteLevel;
         HUD.OnBackPressed += DebugKKey;
+        HUD.OnLevelUpPressed += DebugAddMainLevel;
         RunReportSections.Register("level", Report);
     }
 
@@ -73,6 +74,7 @@ public sealed class LevelController : Component
         HUD.OnWinPressed -= StopTutorial;
         HUD.OnWinPressed -= CompleteLevel;
         HUD.OnBackPressed -= DebugKKey;
+        HUD.OnLevelUpPressed -= DebugAddMainLevel;
         if (Services.Unregister(this)) PlayedLevel.Answer = null;
     }
 
@@ -388,6 +390,9 @@ public sealed class LevelController : Component
         FinishLevel();
         ResetLevel();
     }
+
+    /// <summary>Developer aid: the level's ship section goes up one main level.</summary>
+    public void DebugAddMainLevel() => SpawnedLevel?.MainBuilding?.DebugAddMainLevel();
 
     /// <summary>Steps back: above level 3 the level number drops by one before finishing and resetting.</summary>
     public void DebugKKey()

@@ -119,6 +119,7 @@ public static class GameInterface
         TutorialScreenContent.Build(rect);
         hud.degubLevelCompleteButton = DebugButton("DebugComplete", rect, "Win", new Vector2(-90f, 60f));
         hud.degubLevelBackButton = DebugButton("DebugBack", rect, "Back", new Vector2(90f, 60f));
+        hud.degubLevelUpButton = DebugButton("DebugLevelUp", rect, "Lvl+", new Vector2(-260f, 60f));
     }
 
     public const float LevelPillHeight = 76f;

@@ -20,6 +20,9 @@ public sealed class HUD : UIWindow<HUD>
     /// <summary>The developer's "Back" button: the flow steps back one level.</summary>
     public static event Action? OnBackPressed { add => onBackPressedEvent.Add(value); remove => onBackPressedEvent.Remove(value); }
     private static readonly SceneEvent<Action> onBackPressedEvent = new();
+    /// <summary>The developer's "Lvl+" button: the level's ship section goes up one main level.</summary>
+    public static event Action? OnLevelUpPressed { add => onLevelUpPressedEvent.Add(value); remove => onLevelUpPressedEvent.Remove(value); }
+    private static readonly SceneEvent<Action> onLevelUpPressedEvent = new();
 
     public const string LevelTextFormat = "Level {0}";
     public const float ResourcesFadeTime = 0.2f;
@@ -51,6 +54,7 @@ public sealed class HUD : UIWindow<HUD>
         base.Awake();
         degubLevelCompleteButton?.OnClicked.AddListener(() => onWinPressedEvent.Handlers?.Invoke());
         degubLevelBackButton?.OnClicked.AddListener(() => onBackPressedEvent.Handlers?.Invoke());
+        degubLevelUpButton?.OnClicked.AddListener(() => onLevelUpPressedEvent.Handlers?.Invoke());
         // The developer buttons are there only when the developer aids are on.
         foreach (var button in new[] { degubLevelUpButton, degubLevelCompleteButton, degubLevelBackButton })
             button?.GameObject.SetActive(DeveloperAids.Enabled);

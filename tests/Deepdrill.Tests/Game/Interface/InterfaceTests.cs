@@ -185,6 +185,16 @@ public sealed class InterfaceTests
     }
 
     [Fact]
+    public void The_developer_level_up_button_raises_the_ships_main_level()
+    {
+        using var host = Game();
+        var section = LevelsGenerator.Instance!.CurrentLevel!.MainBuilding!;
+        int before = section.CurrentLevelIndex;
+        Tap(host, HUD.Instance!.degubLevelUpButton!);
+        Assert.Equal(before + 1, section.CurrentLevelIndex);
+    }
+
+    [Fact]
     public void The_upgrades_window_buys_a_pickaxe_level_only_while_the_gold_covers_it()
     {
         using var host = Game();
@@ -217,6 +227,7 @@ public sealed class InterfaceTests
         using var host = Game(dev: false);
         Assert.False(HUD.Instance!.degubLevelCompleteButton!.GameObject.ActiveSelf);
         Assert.False(HUD.Instance.degubLevelBackButton!.GameObject.ActiveSelf);
+        Assert.False(HUD.Instance.degubLevelUpButton!.GameObject.ActiveSelf);
         Assert.Null(host.Scene.FindObjectOfType<DeveloperMenu>());
         host.PressKey(Key.T);
         host.Frame();
