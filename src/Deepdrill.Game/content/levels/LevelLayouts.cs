@@ -84,13 +84,14 @@ public static class LevelLayouts
         ".COOCCCCH.",
         ".COOUOGLC.",
         ".COW_SOOC.",
-        ".CO_D_OOC.",
+        ".CDO__OOC.",
         ".HCCCCCCH.",
         "X........X")
     {
-        // A factory on the open ground left of the ship; its gas rides a belt round to the ship's side.
-        Works = new LevelWorks((3, 6), new BeltRoute(BeltEnd.FactoryOutput, BeltEnd.Ship,
-            new(-7.3f, 0f, -4.6f), new(-3.2f, 0f, -4.6f), new(-3.2f, 0f, -0.6f), new(-1.9f, 0f, -0.6f))),
+        // A factory on the open ground in front of the ship's left; its gas rides a belt up to the ship's side,
+        // clear of the ship's paying area.
+        Works = new LevelWorks((4, 6), new BeltRoute(BeltEnd.FactoryOutput, BeltEnd.Ship,
+            new(-3.2f, 0f, -4.6f), new(-3.2f, 0f, -0.6f))),
     };
 
     public static readonly LevelLayout Crossing = new(4, "Crossing", BlockPrice: 50, PriceStep: 20,
@@ -98,13 +99,13 @@ public static class LevelLayouts
         "....HCH....",
         "....COC....",
         ".HCCCOCCCH.",
-        ".CDOUSWOGL.",
+        ".CDWUSOOGL.",
         ".HCCC_CCCH.",
         "....COC....",
         "....HCH....",
         "....XXX....")
     {
-        // The gas plant's gas rides a belt behind the warehouse and back to the ship's side.
+        // The gas plant's gas rides a belt behind the crystals right of the ship and back to the ship's side.
         Works = new LevelWorks(null, new BeltRoute(BeltEnd.GasPlantStack, BeltEnd.Ship,
             new(12.6f, 0f, 0.9f), new(12.6f, 0f, 2.2f), new(2.1f, 0f, 2.2f), new(2.1f, 0f, 0.4f))),
     };

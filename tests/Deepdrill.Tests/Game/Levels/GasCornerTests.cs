@@ -42,13 +42,35 @@ public sealed class GasCornerTests
         return aInContent == bInContent;
     }
 
-    /// <summary>The areas of the ship, its section, the gas plant and the boosters that stand with them.</summary>
-    private static bool IsGasOrShip(BuildingCollisionDetector area)
-        => area.GetComponentInParent<Building>(true) is MainShip or ShipUpgradeSection or GasPlant or GasBoosterSize or GasBoosterSpeed or BackpackBooster;
+    /// <summary>The blocks of one belt open one after the other, so only one of them is ever paid at a time.</summary>
+    private static bool SameBelt(BuildingCollisionDetector a, BuildingCollisionDetector b)
+    {
+        var belt = a.GetComponentInParent<Conveyor>(true);
+        return belt != null && belt == b.GetComponentInParent<Conveyor>(true);
+    }
+
+    private static string Describe(BuildingCollisionDetector area)
+        => $"{area.GetComponentInParent<Building>(true)?.Name}/{area.Name} {Footprint(area)}";
+
+    /// <summary>Every two paying or pick-up areas under <paramref name="root"/> that could act together and come within the miner's width of each other.</summary>
+    private static List<string> TouchingAreas(GameObject root)
+    {
+        foreach (var belt in root.GetComponentsInChildren<Conveyor>(true)) belt.Initialize(0);
+        // The miner's body is this wide: two areas closer than that could both hold it at once.
+        float clear = 2f * PlayerTuning.ColliderRadius;
+        var areas = root.GetComponentsInChildren<BuildingCollisionDetector>(true).Where(d => d.GetComponent<BoxCollider>() != null).ToList();
+        var touching = new List<string>();
+        for (int i = 0; i < areas.Count; i++)
+            for (int j = i + 1; j < areas.Count; j++)
+                if (CanActTogether(areas[i], areas[j]) && !SameBelt(areas[i], areas[j])
+                    && Gap(Footprint(areas[i]), Footprint(areas[j])) <= clear)
+                    touching.Add($"{Describe(areas[i])} - {Describe(areas[j])}");
+        return touching;
+    }
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Every_level_places_a_gas_plant_by_its_crystal_line_and_no_area_of_the_ship_or_the_gas_corner_is_within_the_miners_width_of_another(string name)
+    public void Every_level_places_a_gas_plant_by_its_crystal_line_and_no_two_areas_are_within_the_miners_width_of_each_other(string name)
     {
         using var host = LevelsTestKit.Host();
         var layout = LevelLayouts.Starting.Concat(LevelLayouts.Random).Single(l => l.Name == name);
@@ -60,15 +82,7 @@ public sealed class GasCornerTests
         Assert.Single(root.GetComponentsInChildren<GasBoosterSpeed>(true));
         Assert.NotNull(root.GetComponent<CrystalsRegenerator>());
 
-        // The miner's body is this wide: two areas closer than that could both hold it at once.
-        float clear = 2f * PlayerTuning.ColliderRadius;
-        var areas = root.GetComponentsInChildren<BuildingCollisionDetector>(true).Where(d => d.GetComponent<BoxCollider>() != null).ToList();
-        var touching = new List<string>();
-        for (int i = 0; i < areas.Count; i++)
-            for (int j = i + 1; j < areas.Count; j++)
-                if ((IsGasOrShip(areas[i]) || IsGasOrShip(areas[j])) && CanActTogether(areas[i], areas[j])
-                    && Gap(Footprint(areas[i]), Footprint(areas[j])) <= clear)
-                    touching.Add($"{areas[i].Transform.Parent?.Name}/{areas[i].Name} - {areas[j].Transform.Parent?.Name}/{areas[j].Name}");
+        var touching = TouchingAreas(root);
         Assert.True(touching.Count == 0, string.Join("\n", touching));
     }
 
