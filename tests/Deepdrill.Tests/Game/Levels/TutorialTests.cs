@@ -159,6 +159,18 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_script_of_drags_and_lifts_plays_level_one_through_the_tutorial_to_the_completed_level()
+    {
+        var script = Deepdrill.Cli.InputScript.Load(Path.Join(AppContext.BaseDirectory, "Game", "Levels", "Fixtures", "level1-tutorial.input"));
+        GameScene.Compose(host.Scene, autoplay: false);
+        new Deepdrill.Hosting.HeadlessHost(script).Run(host.Scene, 4200);
+        Assert.Single(Log.Recent(), l => l.Message == TutorialManager.CompleteLog);
+        Assert.Equal(2, LevelController.Instance.CurrentLevel);
+        Assert.True(CompletedWindow.Instance.IsOpen);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_tutorial_on_level_three_removes_itself_at_once()
     {
         Start(3);
