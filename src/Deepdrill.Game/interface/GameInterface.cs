@@ -93,28 +93,30 @@ public static class GameInterface
     private static void BuildHud(RectTransform parent)
     {
         var hud = Window<HUD>("HUD", parent, out var rect);
-        BuildHudLevel(hud, rect);
+        // Everything the player reads or presses in a level fades out together for the final
+        // sequence, so the letterbox bars never cut a pill or a button in half.
+        var resources = Ui.CreateRect("Resources", rect);
+        resources.Stretch();
+        hud.resourcesCanvasGroup = resources.GameObject.AddComponent<CanvasGroup>();
+        BuildHudLevel(hud, resources);
         // The ship's progress sits low, over the thumb's row of buttons, where it hides the least of the level.
-        hud.playerProgressBar = ProgressBarContent.CreateBar(rect, "ShipProgress", new Vector2(480f, 56f), 36f);
+        hud.playerProgressBar = ProgressBarContent.CreateBar(resources, "ShipProgress", new Vector2(480f, 56f), 36f);
         ((RectTransform)hud.playerProgressBar.Transform).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f),
             new Vector2(480f, 56f), new Vector2(0f, SafeMargin + HudButtonSize + 60f));
         hud.scoreText = TopLabel("ScoreText", rect, "0", 350f, 40f);
         hud.scoreText.GameObject.SetActive(false);
 
-        var resources = Ui.CreateRect("Resources", rect);
-        resources.Stretch();
-        hud.resourcesCanvasGroup = resources.GameObject.AddComponent<CanvasGroup>();
         float step = HudCounters.CounterSize.X + HudCounters.Spacing;
         hud.crystalsText = HudCounters.CreateItemCounter(resources, ResourceType.Crystal, -step, autoHideOnStart: false);
         hud.gasText = HudCounters.CreateItemCounter(resources, ResourceType.Gas, 0f);
         hud.crystals2Text = HudCounters.CreateItemCounter(resources, ResourceType.GoldCrystal, step);
 
-        var goldRow = Ui.CreateRect("GoldRow", rect);
+        var goldRow = Ui.CreateRect("GoldRow", resources);
         goldRow.Stretch(top: HudCounters.CounterSize.Y + HudCounters.Spacing);
         HudCounters.CreateCurrencyView(goldRow, 0f);
 
-        hud.settingsButton = CornerButton("SettingsButton", rect, "II", new Vector2(0f, 1f), new Vector2(HudButtonSize, HudButtonSize), new Vector2(SafeMargin, -SafeMargin));
-        hud.upgradesButton = CornerButton("UpgradesButton", rect, "Upgrades", new Vector2(1f, 0f), new Vector2(300f, HudButtonSize), new Vector2(-SafeMargin, SafeMargin));
+        hud.settingsButton = CornerButton("SettingsButton", resources, "II", new Vector2(0f, 1f), new Vector2(HudButtonSize, HudButtonSize), new Vector2(SafeMargin, -SafeMargin));
+        hud.upgradesButton = CornerButton("UpgradesButton", resources, "Upgrades", new Vector2(1f, 0f), new Vector2(300f, HudButtonSize), new Vector2(-SafeMargin, SafeMargin));
 
         TutorialScreenContent.Build(rect);
         hud.degubLevelCompleteButton = DebugButton("DebugComplete", rect, "Win", new Vector2(-90f, 60f));

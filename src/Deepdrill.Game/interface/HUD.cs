@@ -9,8 +9,10 @@ using Deepdrill.Game.Util;
 namespace Deepdrill.Game.Interface;
 
 /// <summary>
-/// The in-level display: the level number, the score, the block of resource counters (carried
-/// crystals, gas and gold crystals) and the developer buttons (complete the level, step back).
+/// The in-level display: the level with its five-level counter, the ship's progress bar, the
+/// counters of what is carried and of gold, the pause and upgrades buttons (all in one block that
+/// fades out for the final sequence), the score, and the developer buttons (complete the level,
+/// step back, raise the ship's level).
 /// </summary>
 public sealed class HUD : UIWindow<HUD>
 {
@@ -116,6 +118,8 @@ public sealed class HUD : UIWindow<HUD>
     {
         if (resourcesCanvasGroup == null) return;
         Tweens.Kill(resourcesCanvasGroup);
+        // Hidden buttons take no presses.
+        resourcesCanvasGroup.BlocksRaycasts = alpha > 0f;
         resourcesCanvasGroup.DOFade(alpha, ResourcesFadeTime);
     }
 }
