@@ -245,6 +245,7 @@ public sealed partial class AutoplayBot : Component
             StartDelivery(character);
             return;
         }
+        if (SellWhatTheShipCannotTake(character)) return;
         if (Now < nextLookTime) return;
         Target = NearestStandingCrystal(character.Position);
         if (SmashObstacleFirst(character)) return;
@@ -516,6 +517,18 @@ public sealed partial class AutoplayBot : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>A backpack full of what the ship does not ask for (gold crystals, gas it has): sold for gold.</summary>
+    private bool SellWhatTheShipCannotTake(Character character)
+    {
+        if (!PaysShip || Ship is not { IsBoughtAndOpen: false } ship || character.Resources is not { } collector || collector.Backpack is not { } backpack) return false;
+        if (!collector.IsBackpackFull() || Pays(backpack, ship.Price) || SellingArea() == null) return false;
+        Target = null;
+        hasPath = false;
+        nextPathTime = 0f;
+        Enter(Phase.Selling);
+        return true;
     }
 
     /// <summary>Walks onto the block and stands there while its price is taken from the gold.</summary>
