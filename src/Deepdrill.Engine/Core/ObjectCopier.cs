@@ -14,24 +14,42 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
 
+    // The original-to-copy maps are reused so that copying a small object in play allocates no
+    // map. A copy made from inside OnCopied takes another one; they are kept per thread because
+    // tests copy on several threads at once. A map grown by a whole level is let go.
+    private const int LargestKeptMap = 1024;
+    [ThreadStatic] private static Stack<Dictionary<object, object>>? spareMaps;
+
     public static GameObject Copy(GameObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        GameObject copy;
-        Template.EnterBuild();
+        var maps = spareMaps ??= new Stack<Dictionary<object, object>>();
+        var map = maps.Count > 0 ? maps.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         try
         {
-            copy = CopyTree(original, null, map);
+            GameObject copy;
+            Template.EnterBuild();
+            try
+            {
+                copy = CopyTree(original, null, map);
+            }
+            finally
+            {
+                Template.ExitBuild();
+            }
+            foreach (var (src, dst) in map)
+                if (dst is Component c && c is not Transform) Redirect(c, map);
+            foreach (var (src, dst) in map)
+                if (dst is Component c && c is not Transform) c.InvokeOnCopied((Component)src);
+            return copy;
         }
         finally
         {
-            Template.ExitBuild();
+            if (map.Count <= LargestKeptMap)
+            {
+                map.Clear();
+                maps.Push(map);
+            }
         }
-        foreach (var (src, dst) in map)
-            if (dst is Component c && c is not Transform) Redirect(c, map);
-        foreach (var (src, dst) in map)
-            if (dst is Component c && c is not Transform) c.InvokeOnCopied((Component)src);
-        return copy;
     }
 
     private static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map)

@@ -545,7 +545,8 @@ public sealed class PhysicsWorld : EngineSystem
         // Seen from A: the normal points from B toward A.
         public Vector3 Point, Normal, RelativeVelocity;
         public float Depth;
-        public readonly Collision ForA = new(), ForB = new();
+        // What each side is told; made on a solid pair's first delivery (triggers never need them).
+        public Collision? ForA, ForB;
     }
 
     private void Record(Collider a, Collider b, bool trigger, in Contact contact, Vector3 relativeVelocity)
@@ -634,8 +635,8 @@ public sealed class PhysicsWorld : EngineSystem
         if (p.Spare) return;
         p.Spare = true;
         p.A = p.B = null!;
-        p.ForA.Clear();
-        p.ForB.Clear();
+        p.ForA?.Clear();
+        p.ForB?.Clear();
         sparePairs.Push(p);
     }
 
@@ -650,8 +651,8 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
         float separation = -p.Depth;
-        p.ForA.Set(a, b, p.Point, p.Normal, separation, p.RelativeVelocity);
-        p.ForB.Set(b, a, p.Point, -p.Normal, separation, -p.RelativeVelocity);
+        (p.ForA ??= new Collision()).Set(a, b, p.Point, p.Normal, separation, p.RelativeVelocity);
+        (p.ForB ??= new Collision()).Set(b, a, p.Point, -p.Normal, separation, -p.RelativeVelocity);
         DeliverTo(a, p.ForA, phase, CollisionHandlers);
         if (StillListening(p, b, phase)) DeliverTo(b, p.ForB, phase, CollisionHandlers);
     }

@@ -10,7 +10,9 @@ namespace Deepdrill.Engine;
 /// </summary>
 public sealed class Routine : IWait
 {
-    internal readonly Stack<IEnumerator> stack = new(2);
+    // The iterator being advanced, and the ones that yielded into it (made only when a routine nests).
+    internal IEnumerator top;
+    internal Stack<IEnumerator>? callers;
     internal enum WaitKind { NextFrame, GameTime, RealTime, PhysicsStep, Poll, Other }
     internal WaitKind waitKind;
     internal float deadline;
@@ -24,6 +26,6 @@ public sealed class Routine : IWait
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        stack.Push(body);
+        top = body;
     }
 }

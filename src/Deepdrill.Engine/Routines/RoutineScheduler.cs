@@ -80,7 +80,7 @@ internal sealed class RoutineScheduler
     {
         while (r.IsRunning)
         {
-            var top = r.stack.Peek();
+            var top = r.top;
             bool moved;
             try
             {
@@ -95,8 +95,8 @@ internal sealed class RoutineScheduler
             if (!r.IsRunning) return; // stopped itself from inside
             if (!moved)
             {
-                r.stack.Pop();
-                if (r.stack.Count == 0) { Stop(r); return; }
+                if (r.callers is not { Count: > 0 }) { Stop(r); return; }
+                r.top = r.callers.Pop();
                 continue; // resume the caller at once, as a nested call would
             }
             if (Wait(r, top.Current)) return;
@@ -125,7 +125,8 @@ internal sealed class RoutineScheduler
                 r.waitKind = Routine.WaitKind.PhysicsStep;
                 return true;
             case IEnumerator nested:
-                r.stack.Push(nested);
+                (r.callers ??= new Stack<IEnumerator>(2)).Push(r.top);
+                r.top = nested;
                 return false;
             case IWait poll:
                 r.waitKind = Routine.WaitKind.Poll;

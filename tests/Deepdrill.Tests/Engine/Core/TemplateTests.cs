@@ -67,6 +67,40 @@ public class TemplateTests
         Assert.True(linked.HasListener);
     }
 
+    /// <summary>Makes a copy of its spare part while it is itself being copied.</summary>
+    private sealed class SpareMaker : Component
+    {
+        public GameObject? Part;
+        public GameObject? Spare;
+        protected override void OnCopied(Component original) => Spare = Part == null ? null : GameObject.Instantiate(Part);
+    }
+
+    [Fact]
+    public void A_copy_made_while_another_is_copied_and_the_copies_after_it_each_redirect_into_their_own_tree()
+    {
+        using var host = new TestHost();
+        var original = new GameObject("maker");
+        var part = new GameObject("part");
+        part.Transform.SetParent(original.Transform, false);
+        part.AddComponent<Linked>().Target = part.Transform;
+        original.AddComponent<SpareMaker>().Part = part;
+
+        var first = GameObject.Instantiate(original);
+        var second = GameObject.Instantiate(original);
+        foreach (var copy in new[] { first, second })
+        {
+            var maker = copy.GetComponent<SpareMaker>()!;
+            var copiedPart = copy.Transform.GetChild(0).GameObject;
+            Assert.Same(copiedPart, maker.Part);
+            // The spare was copied from the copied part, with references into the spare itself.
+            Assert.NotNull(maker.Spare);
+            Assert.NotSame(copiedPart, maker.Spare);
+            Assert.Same(maker.Spare!.Transform, maker.Spare.GetComponent<Linked>()!.Target);
+            Assert.Same(copiedPart.Transform, copiedPart.GetComponent<Linked>()!.Target);
+        }
+        Assert.NotSame(first.GetComponent<SpareMaker>()!.Spare, second.GetComponent<SpareMaker>()!.Spare);
+    }
+
     [Fact]
     public void Queries_walk_depth_first_and_skip_inactive_objects_unless_asked()
     {
