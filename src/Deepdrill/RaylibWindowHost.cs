@@ -38,6 +38,9 @@ public sealed class RaylibWindowHost
 
     /// <summary>The interface font; set while the window is open.</summary>
     public HostFont? Font { get; private set; }
+    /// <summary>Set, every frame advances the game by this many seconds whatever the real frame took:
+    /// a scripted run, whose events are counted in frames, then plays the same as headless.</summary>
+    public float? FixedFrameTime { get; init; }
     /// <summary>False when no audio device could be opened: the game stays silent.</summary>
     public bool AudioAvailable { get; private set; }
     /// <summary>The 3D drawer; set while the window is open.</summary>
@@ -94,7 +97,7 @@ public sealed class RaylibWindowHost
                 }
                 input.Feed(scene.Input, height);
                 perFrame?.Invoke(scene);
-                float dt = GetFrameTime();
+                float dt = FixedFrameTime ?? GetFrameTime();
                 long start = Stopwatch.GetTimestamp();
                 scene.Tick(dt > 0f ? dt : 1f / Math.Max(1, scene.Clock.TargetFrameRate));
                 long ticked = Stopwatch.GetTimestamp();

@@ -36,6 +36,7 @@ public static class GameLauncher
         {
             FitToMonitor = options.Size == null,
             Quality = Enum.Parse<RenderQuality>(options.Quality, ignoreCase: true),
+            FixedFrameTime = script != null ? HeadlessHost.DefaultFrameTime : null,
         };
         InterfaceDrawer.Attach(host, scene);
         RaylibAudioBackend? audio = null;
