@@ -122,11 +122,39 @@ public sealed class BackpackItem : Component
     /// <summary>Sets the world rotation at once.</summary>
     public void RotateWorld(Quaternion rotation) => Transform.Rotation = rotation;
 
-    /// <summary>Stops without calling the pending callback and destroys the item.</summary>
+    /// <summary>True for an item the <see cref="ItemPool"/> handed out: using it up hands it back instead of destroying it.</summary>
+    public bool IsPooled { get; internal set; }
+    /// <summary>True while a pooled item waits, hidden, in the pool.</summary>
+    public bool IsInPool { get; private set; }
+
+    /// <summary>Stops without calling the pending callback and destroys the item (a pooled one goes back to its pool).</summary>
     public void DestroyItem()
     {
         StopMovement(true);
-        GameObject.Destroy(GameObject);
+        if (!IsPooled)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        // Used up twice by two holders: it is in the pool once.
+        if (IsInPool) return;
+        IsInPool = true;
+        IsPicked = false;
+        Transform.SetParent(null, false);
+        GameObject.SetActive(false);
+        ItemPool.Return(this);
+    }
+
+    /// <summary>Out of the pool under <paramref name="parent"/>, posed as a fresh copy of the template is.</summary>
+    internal void LeavePool(Transform? parent)
+    {
+        IsInPool = false;
+        var t = Transform;
+        t.SetParent(parent, false);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        GameObject.SetActive(true);
     }
 
     /// <summary>The movement being replaced counts as finished: its callback runs before the new one is stored.</summary>
@@ -214,5 +242,7 @@ public sealed class BackpackItem : Component
         moveCallback = null;
         doMoveCor = null;
         IsPicked = false;
+        IsPooled = false;
+        IsInPool = false;
     }
 }

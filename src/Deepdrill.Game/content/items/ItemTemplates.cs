@@ -25,9 +25,8 @@ public static class ItemTemplates
         _ => null,
     };
 
-    /// <summary>A new item of a kind in the current scene, or nothing for an unknown kind.</summary>
-    public static BackpackItem? Spawn(ResourceType type, Transform? parent = null)
-        => For(type)?.Spawn(parent).GetComponent<BackpackItem>();
+    /// <summary>An item of a kind in the current scene (gas from the pool), or nothing for an unknown kind.</summary>
+    public static BackpackItem? Spawn(ResourceType type, Transform? parent = null) => ItemPool.Spawn(For(type), parent);
 
     public static Material[] MaterialsOf(ResourceType type) => type switch
     {

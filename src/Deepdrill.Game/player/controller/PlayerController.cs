@@ -286,7 +286,7 @@ public sealed class PlayerController : Component, IPickaxeUpgrade, IBackpackUpgr
         _ => null,
     };
 
-    private static BackpackItem? Spawn(Template? template) => template?.Spawn().GetComponent<BackpackItem>();
+    private static BackpackItem? Spawn(Template? template) => ItemPool.Spawn(template);
 
     // ---- levels ----
 

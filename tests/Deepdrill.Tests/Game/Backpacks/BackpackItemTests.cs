@@ -1,6 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
+using Deepdrill.Game.Backpacks;
 using static Deepdrill.Tests.Game.Backpacks.BackpackTestKit;
 
 namespace Deepdrill.Tests.Game.Backpacks;
@@ -149,5 +150,41 @@ public class BackpackItemTests
         item.Drop();
 
         Assert.Equal(new[] { "picked A", "picked B", "dropped" }, events);
+    }
+
+    [Fact]
+    public void A_used_up_gas_item_comes_back_fresh_from_the_pool_once_and_crystals_are_copied_new()
+    {
+        using var host = new TestHost();
+        var holder = new GameObject("Holder").Transform;
+        holder.Position = new Vector3(5f, 0f, 0f);
+        int calls = 0;
+
+        var gas = ItemTemplates.Spawn(ResourceType.Gas)!;
+        gas.PickUp(holder, new Vector3(0f, 1f, 0f), 1f, new Vector3(0.5f, 0.5f, 0.5f), Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f), false, false, _ => calls++);
+        host.Frames(3);
+        gas.DestroyItem();
+        gas.DestroyItem();
+        Assert.True(gas.IsInPool);
+        Assert.False(gas.GameObject.ActiveSelf);
+        Assert.Null(gas.Transform.Parent);
+
+        var again = ItemTemplates.Spawn(ResourceType.Gas, holder)!;
+        Assert.Same(gas, again);
+        Assert.True(again.GameObject.ActiveSelf);
+        Assert.False(again.IsPicked || again.IsMoving || again.IsInPool);
+        Assert.Same(holder, again.Transform.Parent);
+        Near(new Vector3(5f, 0f, 0f), again.Transform.Position);
+        Near(Vector3.One, again.Transform.LocalScale);
+        host.Seconds(1.2f);
+        Assert.Equal(0, calls);
+        // Used up twice, it was pooled once: the next gas item is a new one.
+        Assert.NotSame(again, ItemTemplates.Spawn(ResourceType.Gas));
+
+        var crystal = ItemTemplates.Spawn(ResourceType.Crystal)!;
+        crystal.DestroyItem();
+        host.Frames(1);
+        Assert.False(Component.Exists(crystal));
+        Assert.NotSame(crystal, ItemTemplates.Spawn(ResourceType.Crystal));
     }
 }
