@@ -29,8 +29,8 @@ public abstract class RobotWarehouse<TRobot> : Building where TRobot : class, IW
     public Transform? robotSpawnPoint;
     /// <summary>The store.</summary>
     public Backpack? store;
-    /// <summary>Shows how full the store is.</summary>
-    public TextMesh? storeLabel;
+    /// <summary>Shows how full the store is ("count/capacity"), red while it is full.</summary>
+    public BackpackSizeTag? backpackSizeTag;
     /// <summary>Seconds an item flies into or out of the store, and between items handed to the player.</summary>
     public float itemsInterval = 0.5f;
 
@@ -65,7 +65,6 @@ public abstract class RobotWarehouse<TRobot> : Building where TRobot : class, IW
     {
         if (isInitialized) return;
         base.Initialize();
-        UpdateStoreLabel();
         SpawnRobot();
     }
 
@@ -100,7 +99,6 @@ public abstract class RobotWarehouse<TRobot> : Building where TRobot : class, IW
         }
         store.AddItem(item, itemsInterval, StoredItemScale, StoredItemRotation, true);
         if (store.IsFull && robot != null) robot.CanUnload = false;
-        UpdateStoreLabel();
         OnNeedToSaveInvoke();
     }
 
@@ -139,13 +137,6 @@ public abstract class RobotWarehouse<TRobot> : Building where TRobot : class, IW
         // Refused after all (gas not allowed just now): the item goes back on the stack, nothing is lost.
         if (!taken) store?.AddItem(item, 0f, StoredItemScale, StoredItemRotation);
         if (robot != null) robot.CanUnload = true;
-        UpdateStoreLabel();
-    }
-
-    private void UpdateStoreLabel()
-    {
-        if (storeLabel != null && store != null)
-            storeLabel.Text = store.CurrentItemsCount.ToString(CultureInfo.InvariantCulture) + "/" + store.MaxItemsCount.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- the store's size ----
@@ -153,19 +144,17 @@ public abstract class RobotWarehouse<TRobot> : Building where TRobot : class, IW
     public void SetSize(Backpack.Size size)
     {
         store?.SetDimensions(size);
-        UpdateStoreLabel();
     }
 
     public void SetMaxSize(int maxSize)
     {
         store?.SetCustomMaxItemsCount(maxSize);
-        UpdateStoreLabel();
     }
 
     public override void HidePriceTags()
     {
         base.HidePriceTags();
-        if (storeLabel != null) storeLabel.Transform.DOScale(Vector3.Zero, PriceTagHideTime).SetId(storeLabel.Transform);
+        backpackSizeTag?.HideAnimated(PriceTagHideTime);
     }
 
     // ---- saving ----
@@ -184,7 +173,6 @@ public abstract class RobotWarehouse<TRobot> : Building where TRobot : class, IW
             if (item == null) break;
             if (!store.AddItem(item, 0f, Vector3.Zero, StoredItemRotation)) item.DestroyItem();
         }
-        UpdateStoreLabel();
     }
 
     protected override void OnDestroy()

@@ -4,6 +4,7 @@ using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
+using Deepdrill.Game.Player;
 
 namespace Deepdrill.Game.Robots;
 
@@ -28,6 +29,8 @@ public static class WarehouseModel
 
     public static readonly Vector3 ShedCenter = new(0f, 1.1f, 1.25f);
     public static readonly Vector3 ShedSize = new(3.6f, 2.2f, 2f);
+    /// <summary>How high over the store's pad its size tag floats.</summary>
+    public const float StoreTagHeight = 1.9f;
     public static readonly Vector3 StoreOrigin = new(-1.05f, 0.08f, -1.35f);
     public static readonly Vector3 PickUpCenter = new(-1.05f, 0f, -0.95f);
     public static readonly Vector3 PickUpSize = new(2f, 2f, 2f);
@@ -104,7 +107,8 @@ public static class WarehouseModel
         store.heightSpacing = ItemTuning.BackpackHeightSpacing;
         store.initialMaxCount = StoreMaxCount;
         warehouse.store = store;
-        warehouse.storeLabel = BuildingPieces.Label(content, "StoreCount", new Vector3(StoreOrigin.X, 1.9f, StoreOrigin.Z + 0.3f), 0.55f, Color.White);
+        warehouse.backpackSizeTag = SizeTagContent.Create(content.Transform, new Vector3(StoreOrigin.X, StoreTagHeight, StoreOrigin.Z + 0.3f));
+        warehouse.backpackSizeTag.GameObject.AddComponent<LookAtCamera>();
         var pickUp = BuildingParts.Area(content, "PickUpArea", RobotWarehouse<TRobot>.PickUpAreaId, PickUpCenter, new Vector2(PickUpSize.X, PickUpSize.Z));
         BuildingPieces.Marking(content, "PickUpMark", PickUpCenter, new Vector2(PickUpSize.X, PickUpSize.Z), PickUpColor);
         warehouse.collisionDetectors = warehouse.collisionDetectors.Append(pickUp).ToArray();
