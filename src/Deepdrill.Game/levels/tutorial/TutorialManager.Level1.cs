@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
+using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Interface;
 using Deepdrill.Game.Mining;
@@ -65,8 +66,9 @@ public sealed partial class TutorialManager
         while (plant != null && !plant.IsBoughtAndOpen) yield return null;
 
         Enter(6, TakeGasHint);
-        arrow?.SetOffset(GasPickUpOffset);
-        if (plant != null) highlight?.SetPositionGround(plant.Transform.Position + GasPickUpOffset);
+        var toGas = plant != null ? GasOffset(plant) : GasPickUpOffset;
+        arrow?.SetOffset(toGas);
+        if (plant != null) highlight?.SetPositionGround(plant.Transform.Position + toGas);
         HideSectionArea(section);
         while (Carried(ResourceType.Gas) < GasToCarry) yield return null;
 
@@ -84,6 +86,18 @@ public sealed partial class TutorialManager
         Enter(9, null);
         arrow?.ResetArrowDistanceOffset();
         Complete();
+    }
+
+    /// <summary>From the plant to the middle of its gas pick-up area; a plant without one, the usual spot in front of it.</summary>
+    public static Vector3 GasOffset(GasPlant plant)
+    {
+        foreach (var detector in plant.collisionDetectors)
+            if (detector != null && detector.Id == GasPlant.PickUpAreaId)
+            {
+                var d = detector.Transform.Position - plant.Transform.Position;
+                return new Vector3(d.X, 0f, d.Z);
+            }
+        return GasPickUpOffset;
     }
 
     /// <summary>The hand shows the drag at the very start and leaves with the first touch.</summary>

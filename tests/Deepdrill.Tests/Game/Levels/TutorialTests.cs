@@ -84,7 +84,10 @@ public sealed class TutorialTests : IDisposable
         plant.BuyAndOpen();
         host.Frames(2);
         Assert.Equal(6, tutorial.Step);
-        Assert.Equal(TutorialManager.GasPickUpOffset, Arrow!.offset);
+        // The arrow and the ring lead to the plant's gas pick-up area.
+        var pickUp = plant.collisionDetectors.First(d => d.Id == GasPlant.PickUpAreaId).Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(pickUp.X, pickUp.Z), new Vector2(Arrow!.Aim!.Value.X, Arrow.Aim.Value.Z)) < 0.01f);
+        Assert.True(Vector2.Distance(new Vector2(pickUp.X, pickUp.Z), new Vector2(tutorial.highlight!.Transform.Position.X, tutorial.highlight.Transform.Position.Z)) < 0.01f);
         Assert.False(FuelAreaOut);
 
         Carry(ResourceType.Gas, TutorialManager.GasToCarry - 1);
