@@ -144,6 +144,7 @@ public sealed class RaylibWindowHost
     private void OpenWindow()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = HostFont.Rasterise(fontPath);
         InitWindow(multisampling: Quality == RenderQuality.High);
         if (Quality == RenderQuality.Auto)
         {
@@ -167,7 +168,7 @@ public sealed class RaylibWindowHost
         Screen.Width = GetScreenWidth();
         Screen.Height = GetScreenHeight();
 
-        Font = HostFont.Load(fontPath);
+        Font = HostFont.Load(font.Result);
         Renderer = new SceneRenderer(Font);
         AudioAvailable = Audio.QuietAudioDevice.Open();
         if (!AudioAvailable) Log.Info("No audio device; the game runs silently");

@@ -32,31 +32,83 @@ public sealed class HostFont : IDisposable
         FilePath = filePath;
     }
 
-    /// <summary>Loads <paramref name="path"/>, or the first well-known font under /usr/share/fonts when null.</summary>
-    public static HostFont Load(string? path)
+    /// <summary>
+    /// Finds, reads and rasterises <paramref name="path"/> (or the first well-known font under
+    /// /usr/share/fonts when null) on a worker: none of it needs the window, so it runs while the
+    /// window opens. <see cref="Load"/> then only uploads the atlases.
+    /// </summary>
+    public static Task<Rasterised> Rasterise(string? path) => Task.Run(() => RasteriseNow(path));
+
+    /// <summary>Uploads the rasterised atlases; without them, falls back to the built-in font.</summary>
+    public static HostFont Load(Rasterised rasterised)
+    {
+        if (rasterised.Atlases is { } atlases)
+        {
+            var fonts = new Font[atlases.Length];
+            for (int i = 0; i < atlases.Length; i++)
+            {
+                fonts[i] = atlases[i].Font;
+                fonts[i].Texture = LoadTextureFromImage(atlases[i].Image);
+                UnloadImage(atlases[i].Image);
+                SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+            }
+            if (fonts.All(f => f.Texture.Id != 0)) return new HostFont(fonts, rasterised.Path);
+            foreach (var f in fonts) UnloadFont(f);
+        }
+        Log.Warning(rasterised.Path == null
+            ? "No TrueType font found under /usr/share/fonts; using the built-in bitmap font"
+            : $"Cannot load the font {rasterised.Path}; using the built-in bitmap font");
+        return new HostFont(new[] { GetFontDefault() }, null);
+    }
+
+    /// <summary>The font file and, when it could be read, one atlas per size: glyphs ready, picture not yet on the GPU.</summary>
+    public sealed record Rasterised(string? Path, Atlas[]? Atlases);
+
+    public readonly record struct Atlas(Font Font, Image Image);
+
+    // What Raylib's own TTF loading does, without the texture upload that needs the window.
+    private const int GlyphPadding = 4;
+
+    private static unsafe Rasterised RasteriseNow(string? path)
     {
         path ??= FindSystemFont();
-        if (path != null && File.Exists(path))
+        if (path == null) return new Rasterised(null, null);
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return new Rasterised(path, null); }
+        var codepoints = Codepoints();
+        var atlases = new Atlas[AtlasSizes.Length];
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
         {
-            var codepoints = Codepoints();
-            var loaded = new Font[AtlasSizes.Length];
             for (int i = 0; i < AtlasSizes.Length; i++)
             {
-                loaded[i] = LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
-                if (!IsFontValid(loaded[i]) || loaded[i].Texture.Id == GetFontDefault().Texture.Id)
+                var glyphs = LoadFontData(file, data.Length, AtlasSizes[i], wanted, codepoints.Length, FontType.Default);
+                if (glyphs == null)
                 {
-                    for (int j = 0; j < i; j++) UnloadFont(loaded[j]);
-                    loaded = null;
-                    break;
+                    for (int j = 0; j < i; j++) Free(atlases[j]);
+                    return new Rasterised(path, null);
                 }
-                SetTextureFilter(loaded[i].Texture, TextureFilter.Bilinear);
+                Rectangle* recs;
+                var image = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSizes[i], GlyphPadding, 0);
+                // Each glyph keeps its own picture cut from the atlas, as Raylib leaves it.
+                for (int g = 0; g < codepoints.Length; g++)
+                {
+                    UnloadImage(glyphs[g].Image);
+                    glyphs[g].Image = ImageFromImage(image, recs[g]);
+                }
+                var font = new Font { BaseSize = AtlasSizes[i], GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Recs = recs, Glyphs = glyphs };
+                atlases[i] = new Atlas(font, image);
             }
-            if (loaded != null) return new HostFont(loaded, path);
         }
-        Log.Warning(path == null
-            ? "No TrueType font found under /usr/share/fonts; using the built-in bitmap font"
-            : $"Cannot load the font {path}; using the built-in bitmap font");
-        return new HostFont(new[] { GetFontDefault() }, null);
+        return new Rasterised(path, atlases);
+    }
+
+    private static unsafe void Free(Atlas atlas)
+    {
+        UnloadImage(atlas.Image);
+        UnloadFontData(atlas.Font.Glyphs, atlas.Font.GlyphCount);
+        MemFree(atlas.Font.Recs);
     }
 
     public static string? FindSystemFont(string root = "/usr/share/fonts")
