@@ -771,6 +771,7 @@ public sealed partial class AutoplayBot : Component
     private object Report() => new Dictionary<string, object?>
     {
         ["phase"] = CurrentPhase.ToString(),
+        ["errand"] = errand is { } running ? $"{running.What} {running.Building.Name}" : null,
         ["crystalsBurst"] = CrystalsBurst,
         ["touchesDown"] = TouchesDown,
         ["touchesUp"] = TouchesUp,

@@ -106,7 +106,7 @@ public sealed partial class TutorialManager
         highlight?.HideAnimated(0.2f);
         ship?.BuildingPriceTag?.ShowAnimated(0.3f);
         ship?.ShowFuel();
-        if (Component.Exists(arrow)) GameObject.Destroy(arrow!.GameObject);
+        DestroyArrow();
         DestroyMainStaticArrow();
 
         Enter(11, FuelHint);

@@ -75,7 +75,7 @@ public sealed partial class TutorialManager : Component
 
     protected override void OnDestroy()
     {
-        if (Component.Exists(arrow)) GameObject.Destroy(arrow!.GameObject);
+        DestroyArrow();
         StopCountingCrystals();
         if (tutorial != null) ClearScreenPointers();
     }
@@ -96,11 +96,20 @@ public sealed partial class TutorialManager : Component
         if (tutorial == null) return;
         StopRoutine(tutorial);
         StopCountingCrystals();
-        if (Component.Exists(arrow)) GameObject.Destroy(arrow!.GameObject);
+        DestroyArrow();
         highlight?.HideAnimated(0.2f);
         Collector?.AllowPickingGas();
         ClearScreenPointers();
         tutorial = null;
+    }
+
+    /// <summary>The arrow goes at once: nobody reads it in the frame before it is gone.</summary>
+    private void DestroyArrow()
+    {
+        if (!Component.Exists(arrow)) return;
+        arrow!.Stop();
+        arrow.GameObject.SetActive(false);
+        GameObject.Destroy(arrow.GameObject);
     }
 
     private static void ClearScreenPointers()
