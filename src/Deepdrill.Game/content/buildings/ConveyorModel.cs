@@ -29,6 +29,8 @@ public static class ConveyorModel
     public const float PriceHeight = 1.3f;
     public const float PriceSize = 0.8f;
     public const float GhostEdgeWidth = 0.06f;
+    /// <summary>The feed plate under the belt's head, where what it carries comes aboard: its link to what it serves.</summary>
+    public static readonly Vector3 FeedPlateSize = new(1.2f, 0.04f, 1.2f);
 
     public static readonly Color RubberColor = new(0.17f, 0.18f, 0.2f);
     public static readonly Color CleatColor = new(0.36f, 0.38f, 0.42f);
@@ -91,6 +93,8 @@ public static class ConveyorModel
         view.cleatSize = new Vector3(BeltWidth * 0.96f, 0.03f, 0.07f);
 
         conveyor.firstBlock = BuildBlock(beltGo, path, blockPrice);
+        building.boosterConnection = BuildingParts.Piece(root, "FeedPlate", MeshLibrary.Box(), leg.Value,
+            groundPoints[0] + new Vector3(0f, FeedPlateSize.Y * 0.5f, 0f), FeedPlateSize);
         return building;
     }
 

@@ -17,12 +17,16 @@ internal static class GeneratedLevelsTestKit
         return host;
     }
 
-    /// <summary>The game scene started on level <paramref name="levelNumber"/> with main-building level <paramref name="mainBuildingLevel"/>, levels generated.</summary>
-    public static Level Start(TestHost host, int mainBuildingLevel, int levelNumber = 5)
+    /// <summary>
+    /// The game scene started on level <paramref name="levelNumber"/> with main-building level
+    /// <paramref name="mainBuildingLevel"/>, levels generated (or, in template mode, the template
+    /// the level number runs to).
+    /// </summary>
+    public static Level Start(TestHost host, int mainBuildingLevel, int levelNumber = 5, LevelsMode mode = LevelsMode.Generated)
     {
         Flow.FlowTestKit.StoreSave((SaveKeys.CurrentLevel, levelNumber), (SaveKeys.CurrentLevelsIndex, levelNumber - 1),
             (SaveKeys.MainBuildingCurrentLevel, mainBuildingLevel));
-        LevelsGenerator.ModeOverride = LevelsMode.Generated;
+        LevelsGenerator.ModeOverride = mode;
         GameScene.Compose(host.Scene, autoplay: false);
         host.Frames(2);
         return LevelsGenerator.Instance!.CurrentLevel!;
