@@ -84,11 +84,13 @@ public static class OutpostBuildingSets
     private const float SectionClearance = 3.9f;
     private const float DepotLineGap = 0.9f;
     private const float DepotOutward = 0.5f;
+    /// <summary>Half the depot's width, half a belt block's paying area and a miner's width: the depot's centre keeps this far from a belt.</summary>
+    public const float DepotBeltClearance = 4.2f;
 
     /// <summary>
     /// A slot no building took (belts do not stand in slots), else a place one row or more behind
-    /// the warehouse, set a little outward, clear of every building, the ship, its section and the
-    /// crystal line; none if there is none.
+    /// the warehouse or behind another slot, set a little outward, clear of every building, every
+    /// belt's path, the ship, its section and the crystal line; none if there is none.
     /// </summary>
     private static Vector3? DepotPlace(OutpostLevelBlockSize size, List<Vector3> slots, Building warehouse, ICollection<Building> others)
     {
@@ -96,17 +98,39 @@ public static class OutpostBuildingSets
         foreach (var shape in Enum.GetValues<OutpostCrystalLines.Shape>())
             foreach (var point in OutpostCrystalLines.Points(shape, size)) line = MathF.Min(line, point.Z);
         var from = warehouse.Transform.LocalPosition;
-        var candidates = slots.Concat(Enumerable.Range(1, 3).Select(row => from + new Vector3(0f, 0f, SlotStep * row)));
+        var behind = new[] { from }.Concat(slots).SelectMany(slot => Enumerable.Range(1, 3).Select(row => slot + new Vector3(0f, 0f, SlotStep * row)));
+        var candidates = slots.Concat(behind);
         foreach (var slot in candidates)
         {
             var place = slot + new Vector3(MathF.Sign(slot.X) * DepotOutward, 0f, 0f);
             if (place.Z + DepotHalfDepth > line - DepotLineGap) continue;
             bool clear = Vector3.Distance(ShipPosition, place) > DepotClearance && Vector3.Distance(SectionPosition, place) > SectionClearance;
             foreach (var other in others)
-                if (other is not ConveyorBuilding && Vector3.Distance(other.Transform.LocalPosition, place) < DepotClearance) clear = false;
+            {
+                // A belt stands along its path, not at its building's place: the depot keeps off the path,
+                // or the belt's blocks under it could never be paid.
+                if (other is ConveyorBuilding { Conveyor.spline: { } path }) clear &= DistanceToPath(path, place) >= DepotBeltClearance;
+                else if (Vector3.Distance(other.Transform.LocalPosition, place) < DepotClearance) clear = false;
+            }
             if (clear) return place;
         }
         return null;
+    }
+
+    /// <summary>How far <paramref name="point"/> lies from the path's stretches, seen from above.</summary>
+    public static float DistanceToPath(SplinePath path, Vector3 point)
+    {
+        float best = float.PositiveInfinity;
+        var p = new Vector2(point.X, point.Z);
+        for (int i = 1; i < path.PointCount; i++)
+        {
+            var a = new Vector2(path.GetPoint(i - 1).X, path.GetPoint(i - 1).Z);
+            var b = new Vector2(path.GetPoint(i).X, path.GetPoint(i).Z);
+            var ab = b - a;
+            float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+        }
+        return best;
     }
 
     /// <summary>A building of the set: a working factory, a belt that carries its output to the ship, or any other kind.</summary>
