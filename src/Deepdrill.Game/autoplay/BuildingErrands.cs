@@ -36,6 +36,8 @@ internal sealed class BuildingErrands
 
     /// <summary>A plant's stack is worth the walk once it holds this much of the gas still asked (or is full).</summary>
     public const int GasWorthFetching = 4;
+    /// <summary>A warehouse's store is worth the walk once it holds this much, or all the ship still lacks (or is full).</summary>
+    public const int StoreWorthFetching = 8;
 
     /// <summary>The building's shown area of <paramref name="id"/>, or none.</summary>
     public static BuildingCollisionDetector? AreaOf(Building building, int id)
@@ -112,11 +114,14 @@ internal sealed class BuildingErrands
                     return new Errand(Kind.Feed, factory, feed);
             }
         }
-        // A store is emptied while there is room to carry: what the robots bring pays the ship.
+        // A store is emptied while there is room to carry, once it holds a load worth the walk: what the
+        // robots bring pays the ship, and a walk for every few items the robots drop left no time to mine.
         if (!collector.IsBackpackFull())
         {
+            int shipLacks = ShipCrystalsLeft(level) - backpack.GetItemsCount(ResourceType.Crystal);
             foreach (var warehouse in level.Warehouses)
-                if (givenUp?.Invoke(warehouse) != true && warehouse.IsBoughtAndOpen && warehouse.Store is { IsEmpty: false }
+                if (givenUp?.Invoke(warehouse) != true && warehouse.IsBoughtAndOpen && warehouse.Store is { IsEmpty: false } store
+                    && (store.CurrentItemsCount >= Math.Min(StoreWorthFetching, Math.Max(shipLacks, 1)) || store.IsFull)
                     && AreaOf(warehouse, Warehouse.PickUpAreaId) is { } pickUp)
                     return new Errand(Kind.EmptyStore, warehouse, pickUp);
             foreach (var warehouse in level.WarehousesGas)

@@ -87,36 +87,40 @@ public static class LevelTuning
     /// level, and the ship's crystals on the level of that number. Row 1 is what every level starts
     /// with, the gas plant; the factory and the belt come next, then the gas size booster, and rows
     /// up to 15 unlock the other kinds one by one; later rows raise the boosters' limits. Past the
-    /// table an island costs one crystal more per level and the ship five.
+    /// table an island costs one crystal more per level and the ship one more.
+    /// The ship asks the same 50 from level 3 to 9 and grows slowly after: what makes a later level
+    /// longer is what it holds to buy (bigger blocks, islands, the robots' buildings and the walks
+    /// to their stores), and a ship growing as fast on top of that took a player past 8 minutes a
+    /// level from level 8 on. Islands stay cheap for the same reason.
     /// </summary>
     public static readonly IReadOnlyList<ProgressionRow> Progression = new ProgressionRow[]
     {
         //  level  unlocks                 booster max  island  ship
-        new(1,  BuildingTypes.Gas,               1,    5,   15),
-        new(2,  BuildingTypes.Factory,           2,    6,   20),
-        new(3,  BuildingTypes.Conveyor,          2,    7,   25),
-        new(4,  BuildingTypes.GasSize,           2,    8,   30),
-        new(5,  BuildingTypes.Warehouse,         2,    9,   35),
-        new(6,  BuildingTypes.WarehouseSpeed,    2,   10,   40),
-        new(7,  BuildingTypes.WarehouseSize,     2,   11,   45),
-        new(8,  BuildingTypes.Backpack,          2,   12,   50),
-        new(9,  BuildingTypes.GasSpeed,          3,   13,   55),
-        new(10, BuildingTypes.ConveyorSpeed,     3,   14,   60),
-        new(11, BuildingTypes.FactorySpeed,      3,   15,   65),
-        new(12, BuildingTypes.FactorySize,       3,   16,   70),
-        new(13, BuildingTypes.WarehouseGas,      3,   17,   75),
-        new(14, BuildingTypes.WarehouseGasSpeed, 3,   18,   80),
-        new(15, BuildingTypes.WarehouseGasSize,  3,   19,   85),
-        new(16, BuildingTypes.Backpack,          3,   20,   90),
-        new(17, BuildingTypes.WarehouseSpeed,    4,   21,   95),
-        new(18, BuildingTypes.WarehouseSize,     4,   22,  100),
-        new(19, BuildingTypes.GasSpeed,          4,   23,  105),
-        new(20, BuildingTypes.GasSize,           4,   24,  110),
-        new(21, BuildingTypes.FactorySpeed,      4,   25,  115),
+        new(1,  BuildingTypes.Gas,               1,    4,   15),
+        new(2,  BuildingTypes.Factory,           2,    4,   20),
+        new(3,  BuildingTypes.Conveyor,          2,    5,   50),
+        new(4,  BuildingTypes.GasSize,           2,    5,   50),
+        new(5,  BuildingTypes.Warehouse,         2,    6,   50),
+        new(6,  BuildingTypes.WarehouseSpeed,    2,    6,   50),
+        new(7,  BuildingTypes.WarehouseSize,     2,    7,   50),
+        new(8,  BuildingTypes.Backpack,          2,    7,   50),
+        new(9,  BuildingTypes.GasSpeed,          3,    8,   50),
+        new(10, BuildingTypes.ConveyorSpeed,     3,    8,   51),
+        new(11, BuildingTypes.FactorySpeed,      3,    9,   52),
+        new(12, BuildingTypes.FactorySize,       3,    9,   53),
+        new(13, BuildingTypes.WarehouseGas,      3,   10,   54),
+        new(14, BuildingTypes.WarehouseGasSpeed, 3,   10,   55),
+        new(15, BuildingTypes.WarehouseGasSize,  3,   11,   56),
+        new(16, BuildingTypes.Backpack,          3,   11,   57),
+        new(17, BuildingTypes.WarehouseSpeed,    4,   12,   58),
+        new(18, BuildingTypes.WarehouseSize,     4,   12,   59),
+        new(19, BuildingTypes.GasSpeed,          4,   13,   60),
+        new(20, BuildingTypes.GasSize,           4,   13,   61),
+        new(21, BuildingTypes.FactorySpeed,      4,   14,   62),
     };
 
     public const int IslandPriceIncrement = 1;
-    public const int ShipPriceIncrement = 5;
+    public const int ShipPriceIncrement = 1;
 
     /// <summary>One row of <see cref="Progression"/>.</summary>
     public sealed record ProgressionRow(int Level, BuildingTypes Unlocks, int BoosterMaxLevel, int IslandPrice, int ShipPrice);

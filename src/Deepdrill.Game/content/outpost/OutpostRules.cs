@@ -18,7 +18,8 @@ public static class OutpostRules
 
     private static readonly Lazy<RuleLine[]> lines = new(() => new RuleLine[]
     {
-        new(1, 1, Size.Small, OutpostGrounds.Meadow, true),
+        new(1, 1, Size.Small, OutpostGrounds.Meadow, true,
+            Water(OutpostWaterBlocks.Pond, Size.Small, Quarter.TopRight, true)),
         new(2, 1, Size.Small, OutpostGrounds.Meadow, false,
             Water(OutpostWaterBlocks.Pond, Size.Small, Quarter.TopRight, true)),
         new(4, 1, Size.Small, OutpostGrounds.Quarry, false,

@@ -15,8 +15,8 @@ namespace Deepdrill.Game.Robots;
 /// </summary>
 public static class DepotModel
 {
-    public const int Price = 12;
-    public const int LanePrice = 20;
+    public const int Price = 8;
+    public const int LanePrice = 8;
     public const int Lanes = 3;
     public const int LanesShownAtStart = 1;
     public const float LaneSpacing = 1.6f;

@@ -15,7 +15,7 @@ namespace Deepdrill.Game.Robots;
 /// </summary>
 public static class WarehouseModel
 {
-    public const int Price = 20;
+    public const int Price = 10;
     public const int GasPrice = 30;
     public const int StoreMaxCount = 30;
 
