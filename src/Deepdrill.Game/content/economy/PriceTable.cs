@@ -5,8 +5,8 @@ namespace Deepdrill.Game.Economy;
 /// What everything on a level costs, in one table. Crystals pay for building; gas fuels the ship.
 /// A list's entry i is the price at level i + 1; past the list each level adds the increment.
 ///
-///   the ship, by level number:     crystals + gas   15+3, 20+4, then 50 (+ a little more gas) up
-///                                                   to level 9 and one more a level after (the ship
+///   the ship, by level number:     crystals + gas   15+3, 20+4, 35+4, then 50 (+ a little more gas)
+///                                                   up to level 13 and one more a level after (the ship
 ///                                                   column of LevelTuning.Progression, beside what
 ///                                                   each main-building level unlocks)
 ///   an island, by main level:      crystals         4, 4, 5, 5, 6, ... +1 every other level (the

@@ -88,7 +88,8 @@ public static class LevelTuning
     /// with, the gas plant; the factory and the belt come next, then the gas size booster, and rows
     /// up to 15 unlock the other kinds one by one; later rows raise the boosters' limits. Past the
     /// table an island costs one crystal more per level and the ship one more.
-    /// The ship asks the same 50 from level 3 to 9 and grows slowly after: what makes a later level
+    /// The ship asks 35 on level 3 (levels 1 to 3 fit in the first five and a half minutes) and the
+    /// same 50 from level 4 to 13, growing slowly after: what makes a later level
     /// longer is what it holds to buy (bigger blocks, islands, the robots' buildings and the walks
     /// to their stores), and a ship growing as fast on top of that took a player past 8 minutes a
     /// level from level 8 on. Islands stay cheap for the same reason.
@@ -98,25 +99,25 @@ public static class LevelTuning
         //  level  unlocks                 booster max  island  ship
         new(1,  BuildingTypes.Gas,               1,    4,   15),
         new(2,  BuildingTypes.Factory,           2,    4,   20),
-        new(3,  BuildingTypes.Conveyor,          2,    5,   50),
+        new(3,  BuildingTypes.Conveyor,          2,    5,   35),
         new(4,  BuildingTypes.GasSize,           2,    5,   50),
         new(5,  BuildingTypes.Warehouse,         2,    6,   50),
         new(6,  BuildingTypes.WarehouseSpeed,    2,    6,   50),
         new(7,  BuildingTypes.WarehouseSize,     2,    7,   50),
         new(8,  BuildingTypes.Backpack,          2,    7,   50),
         new(9,  BuildingTypes.GasSpeed,          3,    8,   50),
-        new(10, BuildingTypes.ConveyorSpeed,     3,    8,   51),
-        new(11, BuildingTypes.FactorySpeed,      3,    9,   52),
-        new(12, BuildingTypes.FactorySize,       3,    9,   53),
-        new(13, BuildingTypes.WarehouseGas,      3,   10,   54),
-        new(14, BuildingTypes.WarehouseGasSpeed, 3,   10,   55),
-        new(15, BuildingTypes.WarehouseGasSize,  3,   11,   56),
-        new(16, BuildingTypes.Backpack,          3,   11,   57),
-        new(17, BuildingTypes.WarehouseSpeed,    4,   12,   58),
-        new(18, BuildingTypes.WarehouseSize,     4,   12,   59),
-        new(19, BuildingTypes.GasSpeed,          4,   13,   60),
-        new(20, BuildingTypes.GasSize,           4,   13,   61),
-        new(21, BuildingTypes.FactorySpeed,      4,   14,   62),
+        new(10, BuildingTypes.ConveyorSpeed,     3,    8,   50),
+        new(11, BuildingTypes.FactorySpeed,      3,    9,   50),
+        new(12, BuildingTypes.FactorySize,       3,    9,   50),
+        new(13, BuildingTypes.WarehouseGas,      3,   10,   50),
+        new(14, BuildingTypes.WarehouseGasSpeed, 3,   10,   51),
+        new(15, BuildingTypes.WarehouseGasSize,  3,   11,   52),
+        new(16, BuildingTypes.Backpack,          3,   11,   53),
+        new(17, BuildingTypes.WarehouseSpeed,    4,   12,   54),
+        new(18, BuildingTypes.WarehouseSize,     4,   12,   55),
+        new(19, BuildingTypes.GasSpeed,          4,   13,   56),
+        new(20, BuildingTypes.GasSize,           4,   13,   57),
+        new(21, BuildingTypes.FactorySpeed,      4,   14,   58),
     };
 
     public const int IslandPriceIncrement = 1;

@@ -35,8 +35,8 @@ public sealed class ProgressionTableTests
 
     [Theory]
     [InlineData(1, 15, 4)]
-    [InlineData(15, 56, 11)]
-    [InlineData(23, 64, 16)]
+    [InlineData(15, 52, 11)]
+    [InlineData(23, 60, 16)]
     public void Ship_and_island_prices_come_from_the_same_rows_and_grow_past_them(int level, int ship, int island)
     {
         Assert.Equal(ship, LevelTuning.ShipPrices().GetCurrentPrice(level)!.PriceCrystals);
