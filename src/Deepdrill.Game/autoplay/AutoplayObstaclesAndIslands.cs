@@ -32,6 +32,8 @@ public sealed partial class AutoplayBot
 
     private Island? island;
     private BuildingCollisionDetector? islandArea;
+    // Filled and emptied by each look for obstacles, so looking allocates nothing and holds no level.
+    private readonly List<Destroyable> obstacles = new();
 
     private static bool IsStanding(Destroyable? obstacle)
         => obstacle != null && Component.Exists(obstacle) && obstacle.GameObject.ActiveInHierarchy && !obstacle.IsDestroyed;
@@ -45,7 +47,9 @@ public sealed partial class AutoplayBot
         float crystalDistance = Target != null ? FlatDistance(from, Target.Transform.Position) : float.PositiveInfinity;
         Destroyable? best = null;
         float bestDistance = crystalDistance;
-        foreach (var obstacle in level.GetComponentsInChildren<Destroyable>(false))
+        obstacles.Clear();
+        level.GameObject.CollectInChildren(obstacles, false);
+        foreach (var obstacle in obstacles)
         {
             if (!IsStanding(obstacle) || (givenUp.TryGetValue(obstacle, out float until) && Now < until)) continue;
             float d = FlatDistance(from, obstacle.Transform.Position);
@@ -55,6 +59,7 @@ public sealed partial class AutoplayBot
                 best = obstacle;
             }
         }
+        obstacles.Clear();
         if (best == null) return false;
         Obstacle = best;
         Target = null;

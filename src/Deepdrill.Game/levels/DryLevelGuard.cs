@@ -52,7 +52,7 @@ public sealed class DryLevelGuard : Component
         ulong means = CurrencyController.InstanceOrNull?.GoldAmount ?? 0;
         var seller = PlayerController.InstanceOrNull;
         if (seller != null)
-            foreach (var item in backpack.Items) means += seller.GoldFor(item);
+            for (int i = 0; i < backpack.Items.Count; i++) means += seller.GoldFor(backpack.Items[i]);
         var cheapest = level.CheapestBlockOnOffer(ship.Transform.Position);
         return cheapest == null || (ulong)Math.Max(cheapest.CurrentPrice, 0) > means;
     }

@@ -463,9 +463,14 @@ public sealed class Level : Component
     {
         LevelBlock? best = null;
         float bestDistance = float.PositiveInfinity;
-        foreach (var block in AllBlocks())
+        // The same blocks in the same order as AllBlocks, without its iterator: the dry-level guard asks often.
+        if (initialBlocks != null) foreach (var block in initialBlocks) Consider(block);
+        foreach (var block in blocks) Consider(block);
+        return best;
+
+        void Consider(LevelBlock? block)
         {
-            if (!block.IsOnOffer) continue;
+            if (block == null || !block.IsAlive || !block.IsOnOffer) return;
             float distance = Vector3.DistanceSquared(from, block.Transform.Position);
             if (best == null || block.CurrentPrice < best.CurrentPrice || (block.CurrentPrice == best.CurrentPrice && distance < bestDistance))
             {
@@ -473,7 +478,6 @@ public sealed class Level : Component
                 bestDistance = distance;
             }
         }
-        return best;
     }
 
     public void RegisterBlock(LevelBlock block) => blocks.Add(block);
