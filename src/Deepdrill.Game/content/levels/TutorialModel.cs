@@ -19,6 +19,7 @@ public static class TutorialModel
     public const float ArrowDistance = 1.5f;
     public const float ArrowHeight = 0.35f;
     public const float RingSize = 2.2f;
+    public const float RingLift = 0.2f;
 
     private static readonly Lazy<Material> arrowMaterial = new(() => new Material("TutorialArrow", Material.UnlitShader, ArrowColor));
     private static readonly Lazy<Material> ringMaterial = new(() => Overlay("TutorialRing", RingColor));
@@ -56,7 +57,8 @@ public static class TutorialModel
     private static TutorialHighlight BuildHighlight(GameObject parent)
     {
         var root = Child(parent, "TutorialHighlight");
-        var pulse = Child(root, "Pulse", new Vector3(0f, 0.07f, 0f));
+        // Just above the pads and area outlines it marks, which stand a little off the ground.
+        var pulse = Child(root, "Pulse", new Vector3(0f, RingLift, 0f));
         Piece(pulse, "Ring", MeshLibrary.FlatShape("Ring"), ringMaterial.Value, Vector3.Zero, new Vector3(RingSize, RingSize, 1f), Flat);
         Piece(pulse, "Glow", MeshLibrary.FlatShape("Circle"), glowMaterial.Value, new Vector3(0f, -0.01f, 0f), new Vector3(RingSize * 0.95f, RingSize * 0.95f, 1f), Flat);
         var highlight = root.AddComponent<TutorialHighlight>();
