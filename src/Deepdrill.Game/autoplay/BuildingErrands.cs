@@ -38,6 +38,8 @@ internal sealed class BuildingErrands
     public const int GasWorthFetching = 4;
     /// <summary>A warehouse's store is worth the walk once it holds this much, or all the ship still lacks (or is full).</summary>
     public const int StoreWorthFetching = 8;
+    /// <summary>Crystals beyond the ship's that are worth a walk to a factory.</summary>
+    public const int SpareWorthFeeding = 4;
 
     /// <summary>The building's shown area of <paramref name="id"/>, or none.</summary>
     public static BuildingCollisionDetector? AreaOf(Building building, int id)
@@ -139,12 +141,46 @@ internal sealed class BuildingErrands
                 || CrystalsToHave(level, backpack) >= section.CurrentBoosterPriceAtLevel.CurrentPriceCrystals + ShipCrystalsLeft(level))
             && AreaOf(section, Building.PayingAreaId) is { } pad)
             return new Errand(Kind.LevelUp, section, pad);
+        // Crystals the ship will not miss go into a factory that can work them, so the factory
+        // makes gas even when a gas plant already covers the ship.
+        int spare = SpareCrystals(level, backpack);
+        foreach (var factory in level.Factories)
+            if (factory.IsBoughtAndOpen && factory.GameObject.ActiveInHierarchy && factory.inType == ResourceType.Crystal && spare >= SpareWorthFeeding
+                && factory.inStack is { IsFull: false } && factory.outStack is { IsFull: false } && AreaOf(factory, Factory.InputAreaId) is { } spareFeed)
+                return new Errand(Kind.Feed, factory, spareFeed);
+        // A booster's level (or a booster not bought yet) when nothing else is to be done, past the
+        // tutorial, as long as the level still holds the ship's crystals and a backpackful afterwards.
+        foreach (var booster in gameLevel >= FirstLevelWithProgress ? Boosters(level) : Array.Empty<Booster>())
+        {
+            if (!booster.GameObject.ActiveInHierarchy || AreaOf(booster, Building.PayingAreaId) is not { } boosterArea) continue;
+            var price = booster.IsBoughtAndOpen ? booster.CurrentBoosterPriceAtLevel : booster.Price;
+            if (booster.IsBoughtAndOpen && (booster.IsLevelLimitReached || booster.IsCoolingDown)) continue;
+            if (Holds(backpack, price) && (RobotsMine(level) || CrystalsToHave(level, backpack) >= price.CurrentPriceCrystals + ShipCrystalsLeft(level) + backpack.MaxItemsCount))
+                return new Errand(booster.IsBoughtAndOpen ? Kind.LevelUp : Kind.Buy, booster, boosterArea);
+        }
         // A full backpack the ship takes nothing of while it waits for gas: sell the crystals to
         // make room, keeping nothing the ship still asks.
         if (backpackFull && gasNeeded > 0 && level.Ship is { } waiting && waiting.Price.CurrentPriceCrystals <= 0
             && level.MainBuilding is { IsBoughtAndOpen: true } seller && AreaOf(seller, ShipUpgradeSection.SellingAreaId) is { } sellArea)
             return new Errand(Kind.Sell, seller, sellArea);
         return null;
+    }
+
+    /// <summary>Every booster of the level but the ship's section, which has its own rule.</summary>
+    private static IEnumerable<Booster> Boosters(Level level)
+    {
+        foreach (var b in level.GasBoosterSize) yield return b;
+        foreach (var b in level.gasBoostersSpeed) yield return b;
+        foreach (var b in level.BackpackBoosters) yield return b;
+        foreach (var b in level.FactoryBoosterSize) yield return b;
+        foreach (var b in level.FactoryBoosterSpeed) yield return b;
+        foreach (var b in level.conveyorBoostersSpeed) yield return b;
+        foreach (var b in level.WarehouseBoostersSize) yield return b;
+        foreach (var b in level.warehouseBoostersSpeed) yield return b;
+        foreach (var b in level.warehouseGasBoostersSize) yield return b;
+        foreach (var b in level.warehouseGasBoostersSpeed) yield return b;
+        foreach (var b in level.DepotBoosterSegmentsSize) yield return b;
+        foreach (var b in level.DepotBoosterSegmentsSpeed) yield return b;
     }
 
     /// <summary>A factory, belt or warehouse of the level still waits for the progression to show it.</summary>
@@ -190,7 +226,7 @@ internal sealed class BuildingErrands
             case Kind.Feed:
                 var factory = (Factory)errand.Building;
                 return backpack.GetItemsCount(factory.inType) == 0 || factory.inStack is not { IsFull: false }
-                    || Coming(factory) >= GasNeeded(level, backpack);
+                    || (Coming(factory) >= GasNeeded(level, backpack) && SpareCrystals(level, backpack) <= 0);
             case Kind.EmptyStore:
                 return errand.Building is not (Warehouse or WarehouseGas) || StoreOf(errand.Building) is not { IsEmpty: false }
                     || character.Resources!.IsBackpackFull();
@@ -248,6 +284,13 @@ internal sealed class BuildingErrands
                 items += crystal.CalculateCurrentOverallValue() / Math.Max(crystal.blockFillStep, 1);
         return items;
     }
+
+    /// <summary>
+    /// Crystals carried that the ship will not miss: the level holds enough besides them to pay it,
+    /// with a backpackful to spare so that feeding a factory never leaves the bot hunting for the last few.
+    /// </summary>
+    private static int SpareCrystals(Level level, Backpack backpack)
+        => Math.Min(backpack.GetItemsCount(ResourceType.Crystal), CrystalsToHave(level, backpack) - ShipCrystalsLeft(level) - backpack.MaxItemsCount);
 
     private static int ShipCrystalsLeft(Level level) => level.Ship is { IsBoughtAndOpen: false } ship ? ship.Price.CurrentPriceCrystals : 0;
 
