@@ -55,6 +55,9 @@ public sealed partial class TutorialManager
         }
 
         Enter(3, MineMoreHint);
+        // The rest of the line is minable again: on a level whose only crystals are the line's,
+        // the plant and the ship could not be paid otherwise.
+        MakeCrystalsDestroyable();
         arrow?.GameObject.SetActive(false);
         highlight?.HideAnimated(0.2f);
         while (plant != null && Carried(ResourceType.Crystal) < plant.Price.CurrentPriceCrystals) yield return null;

@@ -78,6 +78,8 @@ public sealed class TutorialTests : IDisposable
         Carry(ResourceType.Crystal, TutorialManager.CrystalsShortcut);
         Assert.False(crystals[1].IsDestroyed);
         Assert.Equal(5, tutorial.Step);
+        // From here the whole line may be mined: the plant and the ship are paid in crystals.
+        Assert.All(crystals, c => Assert.Equal(Cutable.CutableTag, c.GameObject.Tag));
         Assert.True(plant.GameObject.ActiveSelf);
         Assert.Same(plant.Transform, Arrow!.Target);
 
