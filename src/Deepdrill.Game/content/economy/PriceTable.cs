@@ -11,7 +11,8 @@ namespace Deepdrill.Game.Economy;
 ///                                                   each main-building level unlocks)
 ///   an island, by main level:      crystals         4, 4, 5, 5, 6, ... +1 every other level (the
 ///                                                   island column there)
-///   the ship's upgrade section:    crystals         20, 20, 20, 25, 30, 40, then +10
+///   the ship's upgrade section:    crystals         10, 20, 20, 25, 30, 40, then +10 (the first level
+///                                                   is bought on the tutorial's level 2)
 ///   a gas plant:                   crystals         8
 ///   a gas booster (to place it):   crystals         10; each further level 8, 12, 18, then +6
 ///   the backpack booster:          crystals         12; each further level 10, 15, 22, then +8
@@ -23,7 +24,7 @@ public static class PriceTable
 {
     public static AutoPricesList UpgradeSectionPrices() => new(
         new Price(10),
-        new Price(20), new Price(20), new Price(20), new Price(25), new Price(30), new Price(40));
+        new Price(10), new Price(20), new Price(20), new Price(25), new Price(30), new Price(40));
 
     public const int GasPlant = 8;
 

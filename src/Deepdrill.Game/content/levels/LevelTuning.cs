@@ -99,7 +99,7 @@ public static class LevelTuning
         //  level  unlocks                 booster max  island  ship
         new(1,  BuildingTypes.Gas,               1,    4,   15),
         new(2,  BuildingTypes.Factory,           2,    4,   20),
-        new(3,  BuildingTypes.Conveyor,          2,    5,   35),
+        new(3,  BuildingTypes.Conveyor,          2,    5,   25),
         new(4,  BuildingTypes.GasSize,           2,    5,   50),
         new(5,  BuildingTypes.Warehouse,         2,    6,   50),
         new(6,  BuildingTypes.WarehouseSpeed,    2,    6,   50),
