@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Deepdrill.Engine;
-using Deepdrill.Game;
 
 namespace Deepdrill.Bench.Backpack;
 

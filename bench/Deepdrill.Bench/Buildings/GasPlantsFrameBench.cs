@@ -1,8 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Util;
 
 namespace Deepdrill.Bench.Buildings;
 

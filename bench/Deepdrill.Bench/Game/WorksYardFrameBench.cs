@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Deepdrill.Engine;
-using Deepdrill.Game.Flow;
-using Deepdrill.Game.Levels;
 
 namespace Deepdrill.Bench.Game;
 

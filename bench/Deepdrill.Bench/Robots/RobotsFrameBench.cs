@@ -1,9 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Mining;
 using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Bench.Robots;

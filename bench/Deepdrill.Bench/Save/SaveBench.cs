@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Deepdrill.Engine;
-using Deepdrill.Game;
 
 namespace Deepdrill.Bench.Save;
 

@@ -3,6 +3,7 @@ using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
+using Deepdrill.Game.Currency;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Flow;
 using Deepdrill.Game.Interface;
@@ -10,7 +11,6 @@ using Deepdrill.Game.Levels;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Player;
 using Deepdrill.Game.Util;
-using Deepdrill.Game.Currency;
 
 namespace Deepdrill.Game.Autoplay;
 

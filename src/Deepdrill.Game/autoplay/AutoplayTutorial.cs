@@ -1,7 +1,6 @@
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Interface;
-using Deepdrill.Game.Levels;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Player;
 

@@ -1,4 +1,3 @@
-using Deepdrill.Engine;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;

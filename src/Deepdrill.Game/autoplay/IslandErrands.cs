@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deepdrill.Engine;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;

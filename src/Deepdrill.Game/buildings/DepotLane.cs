@@ -4,7 +4,6 @@ using Deepdrill.Engine.Tweening;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Currency;
 using Deepdrill.Game.Player;
-using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Game.Buildings;
 

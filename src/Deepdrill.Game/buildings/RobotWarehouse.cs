@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Engine.Tweening;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Player;
-using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Game.Buildings;
 

@@ -1,5 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game.Interface;
 using Deepdrill.Game.Util;
 
 namespace Deepdrill.Game.Feedback;

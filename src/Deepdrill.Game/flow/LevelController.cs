@@ -1,6 +1,5 @@
 using System.Collections;
 using Deepdrill.Engine;
-using Deepdrill.Game.Economy;
 using Deepdrill.Game.Feedback;
 using Deepdrill.Game.Interface;
 using Deepdrill.Game.Levels;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game.Feedback;
 
 namespace Deepdrill.Game.Interface;
 

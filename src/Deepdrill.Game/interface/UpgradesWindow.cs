@@ -1,5 +1,5 @@
-using Deepdrill.Engine;
 using System.Globalization;
+using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
 using Deepdrill.Game.Currency;
 

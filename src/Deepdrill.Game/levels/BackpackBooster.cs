@@ -1,6 +1,4 @@
-using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
-using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Player;
 using Deepdrill.Game.Save;

@@ -1,15 +1,6 @@
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Util;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Currency;
-using Deepdrill.Game.Feedback;
-using Deepdrill.Game.Interface;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Mining;
-using Deepdrill.Game.Player;
-using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Game.Levels;
 

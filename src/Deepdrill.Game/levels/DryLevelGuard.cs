@@ -1,10 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Economy;
+using Deepdrill.Game.Currency;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Player;
 using Deepdrill.Game.Util;
-using Deepdrill.Game.Currency;
 
 namespace Deepdrill.Game.Levels;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
 
 namespace Deepdrill.Game.Levels;
 

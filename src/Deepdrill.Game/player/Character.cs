@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Feedback;
 using Deepdrill.Game.Currency;
+using Deepdrill.Game.Feedback;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Save;
 

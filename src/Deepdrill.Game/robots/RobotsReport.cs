@@ -1,5 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Util;
 namespace Deepdrill.Game.Robots;
 

@@ -1,6 +1,3 @@
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Economy;
-
 namespace Deepdrill.Game.Save;
 
 /// <summary>One key of the save: its name, the kind of value it holds, what reading it gives when

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Deepdrill.Engine;
-using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Game.Save;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game.Levels;
 
 namespace Deepdrill.Game.Util;
 

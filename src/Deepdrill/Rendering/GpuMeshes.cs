@@ -1,4 +1,3 @@
-using Deepdrill.Engine;
 using System.Numerics;
 using Raylib_cs;
 using Mesh = Deepdrill.Engine.Mesh;

@@ -4,8 +4,8 @@ using Deepdrill.Particles;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Deepdrill.Engine.Color;
-using RayColor = Raylib_cs.Color;
 using Material = Deepdrill.Engine.Material;
+using RayColor = Raylib_cs.Color;
 
 namespace Deepdrill.Rendering;
 

@@ -5,7 +5,6 @@ using Deepdrill.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Deepdrill.Engine.Color;
-using Rect = Deepdrill.Engine.UI.Rect;
 using Texture2D = Raylib_cs.Texture2D;
 
 namespace Deepdrill.UI;

@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Text.Json;
-using Deepdrill.Engine;
 
 namespace Deepdrill.Tests.Host;
 

@@ -1,5 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Util;
 
 namespace Deepdrill.Game.Buildings;

@@ -1,15 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using static Deepdrill.Game.Util.ModelPieces;
-using Deepdrill.Game.Util;
 using Deepdrill.Game.Economy;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Currency;
-using Deepdrill.Game.Feedback;
-using Deepdrill.Game.Interface;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Mining;
-using Deepdrill.Game.Player;
+using static Deepdrill.Game.Util.ModelPieces;
 
 namespace Deepdrill.Game.Buildings;
 

@@ -1,12 +1,4 @@
-using Deepdrill.Game.Util;
 using Deepdrill.Game.Economy;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Currency;
-using Deepdrill.Game.Feedback;
-using Deepdrill.Game.Interface;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Mining;
-using Deepdrill.Game.Player;
 
 namespace Deepdrill.Game.Buildings;
 

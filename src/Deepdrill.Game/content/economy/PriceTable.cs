@@ -1,4 +1,3 @@
-using Deepdrill.Game.Util;
 namespace Deepdrill.Game.Economy;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deepdrill.Engine;
 
 namespace Deepdrill.Game.Backpacks;
 

@@ -1,13 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game.Util;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Currency;
-using Deepdrill.Game.Feedback;
-using Deepdrill.Game.Interface;
+using static Deepdrill.Game.Util.ModelPieces;
 
 namespace Deepdrill.Game.Backpacks;
 

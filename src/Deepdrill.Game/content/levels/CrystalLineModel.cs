@@ -1,17 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using static Deepdrill.Game.Util.ModelPieces;
-using Deepdrill.Game.Util;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Currency;
 using Deepdrill.Game.Feedback;
-using Deepdrill.Game.Interface;
-using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Player;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Robots;
+using static Deepdrill.Game.Util.ModelPieces;
 
 namespace Deepdrill.Game.Levels;
 

@@ -1,17 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
-using Deepdrill.Game.Util;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Currency;
-using Deepdrill.Game.Feedback;
-using Deepdrill.Game.Interface;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Mining;
-using Deepdrill.Game.Player;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Robots;
+using Deepdrill.Game.Economy;
+using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
 
 namespace Deepdrill.Game.Levels;
 

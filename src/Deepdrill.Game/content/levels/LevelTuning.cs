@@ -1,9 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
+using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
 
 namespace Deepdrill.Game.Levels;
 

@@ -1,7 +1,7 @@
 using Deepdrill.Engine;
 using Deepdrill.Game.Player;
-using Size = Deepdrill.Game.Levels.OutpostLevelBlockSize;
 using Quarter = Deepdrill.Game.Levels.OutpostLevelBlockArrangement;
+using Size = Deepdrill.Game.Levels.OutpostLevelBlockSize;
 
 namespace Deepdrill.Game.Levels;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Mining;
+using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
 
 namespace Deepdrill.Game.Levels;
 

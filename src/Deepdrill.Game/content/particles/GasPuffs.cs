@@ -1,9 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Util;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Save;
-using Deepdrill.Game.Currency;
 
 namespace Deepdrill.Game.Feedback;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Player;
+using static Deepdrill.Game.Util.ModelPieces;
 
 namespace Deepdrill.Game.Robots;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Feedback;
+using static Deepdrill.Game.Util.ModelPieces;
 
 namespace Deepdrill.Game.Robots;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using static Deepdrill.Game.Util.ModelPieces;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Player;
+using static Deepdrill.Game.Util.ModelPieces;
 
 namespace Deepdrill.Game.Robots;
 

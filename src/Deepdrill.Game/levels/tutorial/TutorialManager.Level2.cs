@@ -1,6 +1,5 @@
 using System.Collections;
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Mining;
 using Deepdrill.Game.Player;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Economy;
 using Deepdrill.Game.Interface;
 using Deepdrill.Game.Mining;

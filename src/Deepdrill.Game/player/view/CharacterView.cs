@@ -1,7 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Feedback;
 using Deepdrill.Engine.Tweening;
+using Deepdrill.Game.Feedback;
 
 namespace Deepdrill.Game.Player;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Tests.Game.Player;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Autoplay;

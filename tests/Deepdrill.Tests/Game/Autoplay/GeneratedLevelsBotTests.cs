@@ -1,9 +1,5 @@
 using Deepdrill.Engine;
 using Deepdrill.Game;
-using Deepdrill.Game.Autoplay;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Mining;
-using Deepdrill.Game.Save;
 using Deepdrill.Hosting;
 using Deepdrill.Tests.Game.Flow;
 using Deepdrill.Tests.Game.Player.Controller;

@@ -1,11 +1,5 @@
 using Deepdrill.Engine;
 using Deepdrill.Game;
-using Deepdrill.Game.Autoplay;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Player;
-using Deepdrill.Game.Save;
 using Deepdrill.Hosting;
 using Deepdrill.Tests.Game.Player.Controller;
 

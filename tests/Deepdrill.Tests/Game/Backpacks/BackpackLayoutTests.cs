@@ -1,5 +1,4 @@
 using System.Numerics;
-using Deepdrill.Game;
 using static Deepdrill.Game.Backpacks.Backpack;
 
 namespace Deepdrill.Tests.Game.Backpacks;

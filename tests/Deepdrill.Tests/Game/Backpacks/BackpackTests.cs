@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
 using static Deepdrill.Tests.Game.Backpacks.BackpackTestKit;
 
 namespace Deepdrill.Tests.Game.Backpacks;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game;
-using static Deepdrill.Tests.Game.Backpacks.BackpackTestKit;
 
 namespace Deepdrill.Tests.Game.Backpacks;
 

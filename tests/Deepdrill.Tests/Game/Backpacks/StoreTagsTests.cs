@@ -1,7 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Economy;
 using Deepdrill.Game.Robots;
 using Deepdrill.Tests.Game.Player.Controller;
 

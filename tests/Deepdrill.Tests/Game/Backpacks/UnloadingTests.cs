@@ -1,5 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game;
 using static Deepdrill.Tests.Game.Backpacks.BackpackTestKit;
 
 namespace Deepdrill.Tests.Game.Backpacks;

@@ -1,6 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Buildings;
 using Deepdrill.Tests.Game.Levels;
 
 namespace Deepdrill.Tests.Game.Buildings;

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Buildings;
-
-using Deepdrill.Game.Buildings;
 
 namespace Deepdrill.Tests.Game.Buildings;
 

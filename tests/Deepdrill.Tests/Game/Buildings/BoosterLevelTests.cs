@@ -1,9 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Util;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Buildings;

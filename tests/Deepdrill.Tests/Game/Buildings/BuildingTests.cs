@@ -1,10 +1,5 @@
-using Deepdrill.Game.Economy;
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Util;
-using Deepdrill.Game.Levels;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Buildings;

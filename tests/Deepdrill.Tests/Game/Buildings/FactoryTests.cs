@@ -1,9 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Buildings;
-
-using Deepdrill.Game.Buildings;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Buildings;

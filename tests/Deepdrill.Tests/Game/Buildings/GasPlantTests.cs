@@ -1,10 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Backpacks;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Economy;
-using Deepdrill.Game.Player;
-using Deepdrill.Game.Util;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Buildings;

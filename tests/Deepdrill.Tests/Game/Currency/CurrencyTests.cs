@@ -1,6 +1,5 @@
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
-using Deepdrill.Game;
 using Deepdrill.Tests.Game.Economy;
 
 namespace Deepdrill.Tests.Game.Currency;

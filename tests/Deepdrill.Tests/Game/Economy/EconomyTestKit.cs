@@ -1,7 +1,4 @@
-using System.Runtime.CompilerServices;
-using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game;
 using Deepdrill.Tests.Game.Save;
 
 namespace Deepdrill.Tests.Game.Economy;

@@ -1,5 +1,4 @@
 using Deepdrill.Engine.UI;
-using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Economy;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game;
-using Deepdrill.Game.Economy;
 
 namespace Deepdrill.Tests.Game.Economy;
 

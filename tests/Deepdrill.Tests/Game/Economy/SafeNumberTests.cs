@@ -1,5 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Economy;
 

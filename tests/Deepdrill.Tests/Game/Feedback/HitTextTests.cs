@@ -1,6 +1,4 @@
 using System.Numerics;
-using Deepdrill.Engine;
-using Deepdrill.Game.Feedback;
 
 namespace Deepdrill.Tests.Game.Feedback;
 

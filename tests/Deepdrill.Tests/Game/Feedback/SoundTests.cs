@@ -1,10 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Levels;
-using Deepdrill.Tests.Game.Player;
 using Deepdrill.Tests.Game.Mining;
+using Deepdrill.Tests.Game.Player;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Feedback;

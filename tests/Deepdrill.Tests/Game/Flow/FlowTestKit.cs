@@ -1,7 +1,5 @@
-using System.Runtime.CompilerServices;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Flow;
 

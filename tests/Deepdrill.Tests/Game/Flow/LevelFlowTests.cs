@@ -1,7 +1,6 @@
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using GameUI = Deepdrill.Game.Interface.UI;
 using static Deepdrill.Tests.Game.Flow.FlowTestKit;
+using GameUI = Deepdrill.Game.Interface.UI;
 
 namespace Deepdrill.Tests.Game.Flow;
 

@@ -1,6 +1,5 @@
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Flow;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game.Interface;
 
 namespace Deepdrill.Tests.Game.Interface;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
 using Deepdrill.Game;
-using Deepdrill.Game.Player;
 using Deepdrill.Tests.Game.Flow;
 using Deepdrill.Tests.Game.Player.Controller;
 

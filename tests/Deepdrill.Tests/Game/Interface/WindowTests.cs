@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
 using GameUI = Deepdrill.Game.Interface.UI;
 
 namespace Deepdrill.Tests.Game.Interface;

@@ -1,9 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Mining;
-using Deepdrill.Game.Player;
 
 namespace Deepdrill.Tests.Game.Levels;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Levels;
 
 namespace Deepdrill.Tests.Game.Levels;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Mining;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Levels;

@@ -1,6 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Levels;
 
 namespace Deepdrill.Tests.Game.Levels;
 

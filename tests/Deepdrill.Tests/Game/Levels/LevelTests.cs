@@ -1,8 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Levels;
 
 namespace Deepdrill.Tests.Game.Levels;
 

@@ -1,7 +1,5 @@
 using Deepdrill.Engine;
 using Deepdrill.Game;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Levels;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Levels;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
 using static Deepdrill.Tests.Game.Levels.LevelsTestKit;
 
 namespace Deepdrill.Tests.Game.Levels;

@@ -1,7 +1,3 @@
-using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Levels;
-
 namespace Deepdrill.Tests.Game.Levels;
 
 /// <summary>The building sets' layout: what a warehouse brings along stands where nothing else does.</summary>

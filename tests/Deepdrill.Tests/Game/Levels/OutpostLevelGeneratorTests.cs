@@ -1,10 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Mining;
-using Size = Deepdrill.Game.Levels.OutpostLevelBlockSize;
 using Quarter = Deepdrill.Game.Levels.OutpostLevelBlockArrangement;
+using Size = Deepdrill.Game.Levels.OutpostLevelBlockSize;
 
 namespace Deepdrill.Tests.Game.Levels;
 

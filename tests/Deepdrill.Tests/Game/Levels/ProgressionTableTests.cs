@@ -1,4 +1,3 @@
-using Deepdrill.Game;
 using BuildingTypes = Deepdrill.Game.Levels.LevelsManager.Settings.BuildingTypes;
 
 namespace Deepdrill.Tests.Game.Levels;

@@ -1,7 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game;
-using Deepdrill.Game.Levels;
 
 namespace Deepdrill.Tests.Game.Levels;
 

@@ -1,8 +1,4 @@
 using System.Numerics;
-using Deepdrill.Engine;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Mining;
-using Deepdrill.Game.Player;
 
 namespace Deepdrill.Tests.Game.Levels;
 

@@ -1,8 +1,5 @@
 using Deepdrill.Engine;
 using Deepdrill.Game;
-using Deepdrill.Game.Currency;
-using Deepdrill.Game.Levels;
-using Deepdrill.Game.Save;
 using Deepdrill.Tests.Game.Flow;
 using Deepdrill.Tests.Game.Player.Controller;
 

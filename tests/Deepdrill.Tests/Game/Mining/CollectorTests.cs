@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
 using static Deepdrill.Tests.Game.Mining.MiningTestKit;
 using C = Deepdrill.Game.Economy.ResourceType;
 

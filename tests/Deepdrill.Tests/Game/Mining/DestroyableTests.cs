@@ -1,10 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Levels;
 using Deepdrill.Tests.Game.Levels;
-using Deepdrill.Game.Mining;
 using Deepdrill.Tests.Game.Player;
 using Deepdrill.Tests.Game.Player.Controller;
 

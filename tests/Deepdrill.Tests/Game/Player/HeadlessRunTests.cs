@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Deepdrill.Cli;
-using Deepdrill.Engine;
-using Deepdrill.Game;
 using Deepdrill.Hosting;
 
 namespace Deepdrill.Tests.Game.Player;

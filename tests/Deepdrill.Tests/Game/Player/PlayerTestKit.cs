@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.UI;
-using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Player;
 

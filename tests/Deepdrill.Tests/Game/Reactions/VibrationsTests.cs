@@ -1,5 +1,4 @@
 using Deepdrill.Engine;
-using Deepdrill.Game;
 using Deepdrill.Tests.Game.Player.Controller;
 
 namespace Deepdrill.Tests.Game.Reactions;

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Buildings;
 using Deepdrill.Game.Robots;
 
 namespace Deepdrill.Tests.Game.Robots;

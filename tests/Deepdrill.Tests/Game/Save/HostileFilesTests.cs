@@ -1,7 +1,5 @@
 using System.Runtime.InteropServices;
 using Deepdrill.Engine;
-using Deepdrill.Game;
-using Deepdrill.Game.Save;
 
 namespace Deepdrill.Tests.Game.Save;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Save;
 

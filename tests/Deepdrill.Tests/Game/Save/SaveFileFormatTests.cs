@@ -2,7 +2,6 @@ using System.Formats.Nrbf;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Serialization;
-using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Save;
 

@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using Deepdrill.Engine;
-using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Save;
 

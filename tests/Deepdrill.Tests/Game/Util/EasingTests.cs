@@ -1,5 +1,4 @@
 using System.Reflection;
-using Deepdrill.Game;
 using static Deepdrill.Game.Util.EasingFunction;
 
 namespace Deepdrill.Tests.Game.Util;

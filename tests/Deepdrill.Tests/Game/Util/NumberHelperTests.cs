@@ -1,5 +1,3 @@
-using Deepdrill.Game;
-
 namespace Deepdrill.Tests.Game.Util;
 
 public class NumberHelperTests

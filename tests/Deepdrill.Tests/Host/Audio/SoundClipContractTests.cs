@@ -1,6 +1,5 @@
 using Deepdrill.Audio;
 using Deepdrill.Engine;
-using Deepdrill.Game.Reactions;
 
 namespace Deepdrill.Tests.Host.Audio;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Engine.Tweening;
-using Deepdrill.Game;
 
 namespace Deepdrill.Tests.Game.Player;
 

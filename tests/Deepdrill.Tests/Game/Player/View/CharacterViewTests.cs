@@ -1,6 +1,5 @@
 using System.Numerics;
 using Deepdrill.Engine;
-using Deepdrill.Game;
 using Deepdrill.Tests.Game.Player.Movement;
 
 namespace Deepdrill.Tests.Game.Player.View;
