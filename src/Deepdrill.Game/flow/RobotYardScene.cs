@@ -1,11 +1,7 @@
 using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Currency;
-using Deepdrill.Game.Feedback;
 using Deepdrill.Game.Levels;
-using Deepdrill.Game.Player;
-using Deepdrill.Game.Save;
 
 namespace Deepdrill.Game.Flow;
 
@@ -21,31 +17,7 @@ public static class RobotYardScene
     /// <summary>The miner stands between the south-west warehouse and the depot.</summary>
     public static readonly Vector3 MinerPosition = new(-9f, 0f, -7f);
 
-    public static void Build(Scene scene)
-    {
-        var previous = Scene.Current;
-        Scene.Current = scene;
-        try
-        {
-            new GameObject("Save").AddComponent<ZRSInitializer>();
-            LevelContent.Spawn();
-            new GameObject("Currency").AddComponent<CurrencyController>();
-            var rig = PlayerTemplates.Spawn(MinerPosition);
-            rig.Camera.fov = CameraFov;
-            rig.Camera.ApplyFieldOfView();
-            ParticleTemplates.Spawn();
-            var sun = new GameObject("Sun");
-            sun.AddComponent<Light>();
-            sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
-            new GameObject("RobotYard").AddComponent<RobotYard>();
-            // Pulling the save gives the yard the colour theme of the stored level.
-            new GameObject("SavePuller").AddComponent<ZRSPuller>();
-        }
-        finally
-        {
-            Scene.Current = previous ?? scene;
-        }
-    }
+    public static void Build(Scene scene) => DeveloperYardScene.Build<RobotYard>(scene, MinerPosition, CameraFov);
 }
 
 /// <summary>Spawns the yard when it first runs and buys everything on it.</summary>

@@ -2,12 +2,8 @@ using System.Numerics;
 using Deepdrill.Engine;
 using Deepdrill.Game.Backpacks;
 using Deepdrill.Game.Buildings;
-using Deepdrill.Game.Currency;
 using Deepdrill.Game.Economy;
-using Deepdrill.Game.Feedback;
 using Deepdrill.Game.Levels;
-using Deepdrill.Game.Player;
-using Deepdrill.Game.Save;
 
 namespace Deepdrill.Game.Flow;
 
@@ -23,30 +19,7 @@ public static class WorksYardScene
     public const float CameraFov = 22f;
     public static readonly Vector3 MinerPosition = new(0.5f, 0f, -3.6f);
 
-    public static void Build(Scene scene)
-    {
-        var previous = Scene.Current;
-        Scene.Current = scene;
-        try
-        {
-            new GameObject("Save").AddComponent<ZRSInitializer>();
-            LevelContent.Spawn();
-            new GameObject("Currency").AddComponent<CurrencyController>();
-            var rig = PlayerTemplates.Spawn(MinerPosition);
-            rig.Camera.fov = CameraFov;
-            rig.Camera.ApplyFieldOfView();
-            ParticleTemplates.Spawn();
-            var sun = new GameObject("Sun");
-            sun.AddComponent<Light>();
-            sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
-            new GameObject("WorksYard").AddComponent<WorksYard>();
-            new GameObject("SavePuller").AddComponent<ZRSPuller>();
-        }
-        finally
-        {
-            Scene.Current = previous ?? scene;
-        }
-    }
+    public static void Build(Scene scene) => DeveloperYardScene.Build<WorksYard>(scene, MinerPosition, CameraFov);
 }
 
 /// <summary>
