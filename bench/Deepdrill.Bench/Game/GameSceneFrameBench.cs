@@ -21,7 +21,6 @@ public class GameSceneFrameBench
     public const int Level = 6;
     public const int LagoonTemplateIndex = 4;
     public const int FramesPerOperation = 600;
-    private const float FrameTime = 1f / 60f;
 
     /// <summary>Off: the level stands idle, nothing touches the screen.</summary>
     [Params(false, true)]
@@ -33,13 +32,7 @@ public class GameSceneFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.InfoEnabled = false;
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        GameRandom.Seed(3);
-        directory = Path.Combine(Path.GetTempPath(), "deepdrill-bench-game", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(directory);
-        Application.PersistentDataPath = directory;
+        directory = HeadlessGame.Prepare("game");
         var save = new Dictionary<string, SaveValue>
         {
             [SaveKeys.CurrentLevel] = SaveValue.FromInt(Level),
@@ -69,13 +62,5 @@ public class GameSceneFrameBench
     [Benchmark]
     public void SixHundredFrames() => Play(FramesPerOperation);
 
-    private void Play(int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (BotPlaying) AutoplayBot.BeforeFrame(scene);
-            scene.Tick(FrameTime);
-            scene.RunInterfacePass();
-        }
-    }
+    private void Play(int frames) => HeadlessGame.Play(scene, frames, BotPlaying);
 }

@@ -13,7 +13,6 @@ namespace Deepdrill.Bench.Game;
 public class WorksYardFrameBench
 {
     public const int FramesPerOperation = 600;
-    private const float FrameTime = 1f / 60f;
 
     private Scene scene = null!;
     private string directory = null!;
@@ -21,13 +20,7 @@ public class WorksYardFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.InfoEnabled = false;
-        Screen.Width = 1280;
-        Screen.Height = 720;
-        GameRandom.Seed(3);
-        directory = Path.Combine(Path.GetTempPath(), "deepdrill-bench-works", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(directory);
-        Application.PersistentDataPath = directory;
+        directory = HeadlessGame.Prepare("works");
         scene = Scene.CreateCurrent("works");
         WorksYardScene.Build(scene);
         scene.GetSystem<RenderWorld>().Culling = false;
@@ -47,12 +40,5 @@ public class WorksYardFrameBench
     [Benchmark]
     public void SixHundredFrames() => Play(FramesPerOperation);
 
-    private void Play(int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            scene.Tick(FrameTime);
-            scene.RunInterfacePass();
-        }
-    }
+    private void Play(int frames) => HeadlessGame.Play(scene, frames);
 }
