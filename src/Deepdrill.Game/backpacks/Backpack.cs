@@ -164,37 +164,22 @@ public sealed class Backpack : Component
         int width = widthCount, height = heightCount, depth = depthCount;
         switch (fillType)
         {
-            case FillType.WidthDepthHeight:
-            {
-                int layer = Math.Max(width * depth, 1);
-                h = index / layer;
-                int r = index % layer;
-                d = r / Math.Max(width, 1);
-                w = r % Math.Max(width, 1);
-                break;
-            }
-            case FillType.WidthHeightDepth:
-            {
-                int layer = Math.Max(width * height, 1);
-                d = index / layer;
-                int r = index % layer;
-                h = r / Math.Max(width, 1);
-                w = r % Math.Max(width, 1);
-                break;
-            }
-            case FillType.HeightDepthWidth:
-            {
-                int layer = Math.Max(depth * height, 1);
-                w = index / layer;
-                int r = index % layer;
-                d = r / Math.Max(height, 1);
-                h = r % Math.Max(height, 1);
-                break;
-            }
+            case FillType.WidthDepthHeight: (h, d, w) = SplitIndex(index, width, depth); break;
+            case FillType.WidthHeightDepth: (d, h, w) = SplitIndex(index, width, height); break;
+            case FillType.HeightDepthWidth: (w, d, h) = SplitIndex(index, height, depth); break;
             default:
                 return Vector3.Zero;
         }
         return new Vector3(widthSpacing * (w - (width - 1) / 2f), heightSpacing * h, depthSpacing * d);
+    }
+
+    /// <summary>An index as (layer, row, column) of a grid filled column first, then row, then layer;
+    /// an empty side counts as one, so a zero-sized grid still gives positions.</summary>
+    private static (int Layer, int Row, int Column) SplitIndex(int index, int columns, int rows)
+    {
+        int layer = Math.Max(columns * rows, 1);
+        int r = index % layer;
+        return (index / layer, r / Math.Max(columns, 1), r % Math.Max(columns, 1));
     }
 
     /// <summary>The slot of the topmost item (of index 0 when empty).</summary>
